@@ -1,0 +1,228 @@
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// One running game: scenes, clocks, lifecycle, routines, assets, preferences and a backend.
+/// Frame order: input → pending Starts → physics steps (FixedUpdate, simulate, contacts, routines waiting
+/// for the step) → Update → delayed calls and routines waiting for a frame, seconds or a condition →
+/// LateUpdate → render → routines waiting for the end of the frame → deferred destroys → scene activation.
+/// Game code reaches the running one through <see cref="Current"/> (Time, Input, Prefs, Find, …).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    const int MaxPhysicsStepsPerFrame = 8;
+
+    static Runtime? _current;
+    readonly LogFile? _logFile;
+    double _accumulator;
+    bool _hadFocus = true;
+    bool _disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Backend = options.Backend ?? new HeadlessBackend();
+        DataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+        Directory.CreateDirectory(DataDirectory);
+        if (options.LogToFile)
+        {
+            _logFile = new LogFile(Path.Combine(DataDirectory, "ridgehaul.log"));
+            Log.AddSink(_logFile);
+        }
+
+        _current = this;
+        Id = Interlocked.Increment(ref _nextId);
+        Content = new ContentLocator(options.ContentRoots.Count > 0 ? options.ContentRoots : [ContentLocator.FindDefaultRoot()]);
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Builder = new SceneBuilder(this);
+        Templates = new TemplateStore(this);
+        Assets = new AssetStore(Content);
+        Toasts = new Toasts(this);
+        Preferences = options.InMemoryPreferences
+            ? PreferenceStore.InMemory()
+            : PreferenceStore.Open(Path.Combine(DataDirectory, options.PreferencesFile));
+
+        Backend.Attach(this);
+        Audio = Backend.Audio;
+        Assets.RegisterLoader((full, _) => Audio.LoadClip(full));
+        _hadFocus = Backend.HasFocus;
+    }
+
+    static int _nextId;
+
+    /// <summary>The runtime game code runs in (the most recently created one that is not disposed).</summary>
+    public static Runtime? Current => _current;
+
+    public static Runtime RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No game runtime is running on this thread; create a Runtime first.");
+
+    /// <summary>Distinguishes runtimes, so per-run statics can tell a stale value from a live one.</summary>
+    public int Id { get; }
+
+    public IBackend Backend { get; }
+    public IAudioDevice Audio { get; }
+    public string DataDirectory { get; }
+    public ContentLocator Content { get; }
+    public Clock Clock { get; }
+    public SceneManager Scenes { get; }
+    public AssetStore Assets { get; }
+    public PreferenceStore Preferences { get; }
+    public Toasts Toasts { get; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Set by the physics module; stepped once per fixed step.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls DelayedCalls { get; }
+    internal SceneBuilder Builder { get; }
+    internal TemplateStore Templates { get; }
+
+    public bool InFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus => _hadFocus;
+
+    /// <summary>Asks the main loop to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs frames until the game quits, the window closes or maxFrames have run.</summary>
+    public void Run(long? maxFrames = null)
+    {
+        long frames = 0;
+        while (!QuitRequested && !Backend.CloseRequested && (maxFrames is null || frames < maxFrames))
+        {
+            Frame();
+            frames++;
+        }
+    }
+
+    /// <summary>Runs the given number of frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if maxFrames ran out.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>One frame, in the order given at the top of this class.</summary>
+    public void Frame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+        InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            var real = Backend.BeginFrame(Input);
+            Input.EndFrame();
+            TrackFocus();
+            AdvanceClock(real);
+
+            Lifecycle.RunStarts();
+            RunPhysics();
+            Lifecycle.RunUpdate();
+            DelayedCalls.Run();
+            Routines.RunFrame();
+            Lifecycle.RunLateUpdate();
+            Backend.Render(this);
+            Routines.RunEndOfFrame();
+            Lifecycle.ProcessDestroys();
+            Scenes.ActivateReady();
+            Lifecycle.CompactLists();
+            Audio.Update();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    void AdvanceClock(double real)
+    {
+        var unscaled = (float)Math.Clamp(real, 0.0, Clock.MaxFrameDelta);
+        Clock.FrameCount++;
+        Clock.RealTime += real;
+        Clock.UnscaledDeltaTime = unscaled;
+        Clock.DeltaTime = unscaled * Clock.TimeScale;
+        Clock.GameTime += Clock.DeltaTime;
+    }
+
+    void RunPhysics()
+    {
+        _accumulator += Clock.DeltaTime;
+        var steps = 0;
+        while (_accumulator >= Clock.FixedStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _accumulator -= Clock.FixedStep;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                Physics?.Step(Clock.FixedStep);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            Clock.PhysicsStepCount++;
+            Routines.RunPhysicsStep();
+        }
+        if (steps == MaxPhysicsStepsPerFrame) _accumulator = Math.Min(_accumulator, Clock.FixedStep);
+    }
+
+    /// <summary>Raises the application-pause notification on focus loss and return, and mutes meanwhile.</summary>
+    void TrackFocus()
+    {
+        var focus = Backend.HasFocus;
+        if (focus == _hadFocus) return;
+        _hadFocus = focus;
+        Audio.Muted = !focus;
+        if (!focus) Input.ReleaseAll();
+        Lifecycle.RaiseApplicationPause(!focus);
+    }
+
+    /// <summary>Destroys every object (their OnDisable and OnDestroy run), closes the store, frees assets.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Scenes.DestroyEverything();
+        }
+        finally
+        {
+            _disposed = true;
+            Preferences.Dispose();
+            Assets.Dispose();
+            Backend.Dispose();
+            if (_logFile is not null)
+            {
+                Log.RemoveSink(_logFile);
+                _logFile.Dispose();
+            }
+            _current = previous == this ? null : previous;
+        }
+    }
+}
+
+/// <summary>A physics world stepped by the runtime at the fixed step.</summary>
+public interface IPhysicsSimulation
+{
+    void Step(float dt);
+}

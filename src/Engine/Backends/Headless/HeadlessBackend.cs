@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// No window: every frame lasts a fixed delta of real time, input comes from a script, sound from the
+/// silent device, nothing is drawn. Frames run as fast as the machine allows.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    readonly double _frameDelta;
+    SilentAudio? _audio;
+    Runtime? _runtime;
+    bool _focus = true;
+
+    public HeadlessBackend(double frameDelta = 1.0 / 60.0)
+    {
+        if (!(frameDelta > 0)) throw new ArgumentOutOfRangeException(nameof(frameDelta));
+        _frameDelta = frameDelta;
+    }
+
+    public ScriptedInput Script { get; } = new();
+    public SilentAudio SilentAudio => _audio ?? throw new InvalidOperationException("The backend has not been attached to a runtime yet.");
+    public IAudioDevice Audio => SilentAudio;
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public bool HasFocus => _focus;
+    public bool CloseRequested { get; set; }
+
+    /// <summary>Frames drawn so far (counted, nothing is drawn).</summary>
+    public long FramesRendered { get; private set; }
+
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        _audio = new SilentAudio(() => runtime.Clock.RealTime);
+    }
+
+    /// <summary>Pretends the window lost or regained focus; the runtime notices at the next frame.</summary>
+    public void SetFocus(bool focused) => _focus = focused;
+
+    public double BeginFrame(InputState input)
+    {
+        Script.Apply(input);
+        return _frameDelta;
+    }
+
+    public void Render(Runtime runtime) => FramesRendered++;
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _runtime = null;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Reflection;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// One call written in a content file: a public method of a component on a target object, with an
+/// optional int, float, string or bool argument. Checked when the file is built.
+/// </summary>
+public sealed class BoundCall
+{
+    internal BoundCall(Component target, MethodInfo method, object? argument, bool takesArgument)
+    {
+        Target = target;
+        Method = method;
+        Argument = argument;
+        TakesArgument = takesArgument;
+    }
+
+    public Component Target { get; }
+    public MethodInfo Method { get; }
+    public object? Argument { get; }
+    internal bool TakesArgument { get; }
+    internal bool HasFixedArgument { get; init; }
+
+    internal void Invoke(object? eventValue)
+    {
+        if (Target.IsDestroyed) return;
+        object?[] args = !TakesArgument ? [] : [HasFixedArgument ? Argument : eventValue];
+        try { Method.Invoke(Target, args); }
+        catch (TargetInvocationException e)
+        {
+            var inner = e.InnerException ?? e;
+            Log.Error($"{Target.GetType().Name}.{Method.Name} threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}", Target.SceneObject);
+        }
+    }
+
+    public override string ToString() => $"{Target.SceneObject.Path}/{Target.GetType().Name}.{Method.Name}";
+}
+
+/// <summary>
+/// A list of calls to make when something happens (a button is clicked): the calls from the content file,
+/// then the listeners added by code.
+/// </summary>
+public class EventBinding
+{
+    readonly List<Action> _listeners = [];
+    internal readonly List<BoundCall> Calls = [];
+
+    public IReadOnlyList<BoundCall> PersistentCalls => Calls;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < Calls.Count; i++) Calls[i].Invoke(null);
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            try { _listeners[i](); }
+            catch (Exception e) { Log.Error($"An event listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+}
+
+/// <summary>An event with a value (a slider's new value); a bound method without a fixed argument receives it.</summary>
+public class EventBinding<T>
+{
+    readonly List<Action<T>> _listeners = [];
+    internal readonly List<BoundCall> Calls = [];
+
+    public IReadOnlyList<BoundCall> PersistentCalls => Calls;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        for (var i = 0; i < Calls.Count; i++) Calls[i].Invoke(value);
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            try { _listeners[i](value); }
+            catch (Exception e) { Log.Error($"An event listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+}

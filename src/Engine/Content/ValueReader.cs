@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// Turns JSON values from content files into field values: numbers, text, booleans, enums (by name),
+/// vectors as [x, y, z], rotations as euler degrees, colours ("#RRGGBB" or [r, g, b, a]), lists,
+/// nested records, assets by content path, templates by resources path, references {"ref": "path"} to
+/// objects and components, and event bindings {"target", "method", "argument"}.
+/// </summary>
+static class ValueReader
+{
+    /// <summary>Reads a value and hands it to assign, at once or, for references, once the file is built.</summary>
+    public static void Read(JsonElement json, Type type, BuildContext? cx, string file, string place, Action<object?> assign)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable is not null) type = nullable;
+
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && nullable is null) throw Fail(file, place, $"null is not a {Describe(type)}");
+            assign(null);
+            return;
+        }
+
+        if (typeof(SceneObject) == type || typeof(Transform) == type || typeof(Component).IsAssignableFrom(type))
+        {
+            ReadReference(json, type, cx, file, place, assign);
+            return;
+        }
+        if (type == typeof(EventBinding) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventBinding<>)))
+        {
+            var binding = Activator.CreateInstance(type)!;
+            assign(binding);
+            ReadBindings(json, type, binding, cx, file, place);
+            return;
+        }
+        if (typeof(Asset).IsAssignableFrom(type))
+        {
+            assign(ReadAsset(json, type, cx, file, place));
+            return;
+        }
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            if (json.ValueKind != JsonValueKind.Array) throw Fail(file, place, $"expected a list of {Describe(element)}");
+            var array = Array.CreateInstance(element, json.GetArrayLength());
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                var index = i++;
+                Read(item, element, cx, file, $"{place}[{index}]", v => array.SetValue(v, index));
+            }
+            assign(array);
+            return;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            if (json.ValueKind != JsonValueKind.Array) throw Fail(file, place, $"expected a list of {Describe(element)}");
+            var list = (IList)Activator.CreateInstance(type)!;
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                var index = i++;
+                list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
+                Read(item, element, cx, file, $"{place}[{index}]", v => list[index] = v);
+            }
+            assign(list);
+            return;
+        }
+        if (TryScalar(json, type, out var scalar, out var problem))
+        {
+            assign(scalar);
+            return;
+        }
+        if (problem is not null) throw Fail(file, place, problem);
+        if (json.ValueKind == JsonValueKind.Object && (type.IsClass || type.IsValueType) && !type.IsAbstract && !type.IsPrimitive)
+        {
+            assign(ReadRecord(json, type, cx, file, place));
+            return;
+        }
+        throw Fail(file, place, $"expected {Describe(type)}, found {json.ValueKind.ToString().ToLowerInvariant()}");
+    }
+
+    /// <summary>A record (plain class or struct) filled member by member; unknown members are errors.</summary>
+    public static object ReadRecord(JsonElement json, Type type, BuildContext? cx, string file, string place)
+    {
+        object instance;
+        try { instance = Activator.CreateInstance(type)!; }
+        catch (MissingMethodException) { throw Fail(file, place, $"{type.Name} cannot be created from content (no parameterless constructor)"); }
+        foreach (var p in json.EnumerateObject())
+        {
+            var member = ContentParser.FindMember(type, p.Name, out var memberType)
+                         ?? throw Fail(file, place, $"{type.Name} has no public field or settable property '{p.Name}'"
+                                                   + ComponentTypes.Suggest(p.Name, ContentParser.MemberNames(type)));
+            var mv = new MemberValue(member, memberType!, p.Value);
+            if (type.IsValueType && cx is not null && NeedsObjects(memberType!))
+                throw Fail(file, $"{place}.{p.Name}", "references cannot sit inside a struct");
+            Read(p.Value, memberType!, cx, file, $"{place}.{p.Name}", v => mv.Set(instance, v));
+        }
+        return instance;
+    }
+
+    static bool NeedsObjects(Type t) =>
+        t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    static bool TryScalar(JsonElement json, Type type, out object? value, out string? problem)
+    {
+        value = null;
+        problem = null;
+        try
+        {
+            if (type == typeof(string))
+            {
+                if (json.ValueKind != JsonValueKind.String) { problem = "expected text"; return false; }
+                value = json.GetString();
+                return true;
+            }
+            if (type == typeof(bool))
+            {
+                if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "expected true or false"; return false; }
+                value = json.GetBoolean();
+                return true;
+            }
+            if (type == typeof(int)) return Number(json, out value, out problem, j => j.TryGetInt32(out var v) ? v : null, "a whole number");
+            if (type == typeof(long)) return Number(json, out value, out problem, j => j.TryGetInt64(out var v) ? v : null, "a whole number");
+            if (type == typeof(uint)) return Number(json, out value, out problem, j => j.TryGetUInt32(out var v) ? v : null, "a whole number ≥ 0");
+            if (type == typeof(byte)) return Number(json, out value, out problem, j => j.TryGetByte(out var v) ? v : null, "a whole number 0…255");
+            if (type == typeof(float)) return Number(json, out value, out problem, j => j.TryGetSingle(out var v) && float.IsFinite(v) ? v : null, "a number");
+            if (type == typeof(double)) return Number(json, out value, out problem, j => j.TryGetDouble(out var v) ? v : null, "a number");
+            if (type.IsEnum) return Enum(json, type, out value, out problem);
+            if (type == typeof(Vector2)) return Floats(json, 2, out value, out problem, f => new Vector2(f[0], f[1]));
+            if (type == typeof(Vector3))
+            {
+                if (TryVector3(json, out var v3)) { value = v3; return true; }
+                problem = "expected [x, y, z]";
+                return false;
+            }
+            if (type == typeof(Vector4)) return Floats(json, 4, out value, out problem, f => new Vector4(f[0], f[1], f[2], f[3]));
+            if (type == typeof(Quaternion))
+            {
+                if (TryVector3(json, out var euler)) { value = EulerAngles.ToQuaternion(euler); return true; }
+                problem = "expected euler angles in degrees [x, y, z]";
+                return false;
+            }
+            if (type == typeof(Color)) return ColorValue(json, out value, out problem);
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = e.Message;
+        }
+        return false;
+    }
+
+    static bool Number(JsonElement json, out object? value, out string? problem, Func<JsonElement, object?> get, string what)
+    {
+        value = json.ValueKind == JsonValueKind.Number ? get(json) : null;
+        problem = value is null ? $"expected {what}" : null;
+        return value is not null;
+    }
+
+    static bool Enum(JsonElement json, Type type, out object? value, out string? problem)
+    {
+        value = null;
+        problem = null;
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n))
+        {
+            value = System.Enum.ToObject(type, n);
+            return true;
+        }
+        if (json.ValueKind == JsonValueKind.String && System.Enum.TryParse(type, json.GetString(), ignoreCase: true, out var parsed))
+        {
+            value = parsed;
+            return true;
+        }
+        problem = $"expected one of {string.Join(", ", System.Enum.GetNames(type))}";
+        return false;
+    }
+
+    static bool Floats(JsonElement json, int count, out object? value, out string? problem, Func<float[], object> make)
+    {
+        value = null;
+        problem = $"expected a list of {count} numbers";
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count) return false;
+        var f = new float[count];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) return false;
+            f[i++] = item.GetSingle();
+        }
+        value = make(f);
+        problem = null;
+        return true;
+    }
+
+    internal static bool TryVector3(JsonElement json, out Vector3 value)
+    {
+        value = default;
+        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3)
+        {
+            var f = new float[3];
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number) return false;
+                f[i++] = item.GetSingle();
+            }
+            value = new Vector3(f[0], f[1], f[2]);
+            return true;
+        }
+        if (json.ValueKind == JsonValueKind.Object)
+        {
+            float Get(string k) => json.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
+            value = new Vector3(Get("x"), Get("y"), Get("z"));
+            return true;
+        }
+        return false;
+    }
+
+    static bool ColorValue(JsonElement json, out object? value, out string? problem)
+    {
+        value = null;
+        problem = "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\", a name or [r, g, b(, a)] from 0 to 1";
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            if (!Color.TryParse(json.GetString()!, out var c)) return false;
+            value = c;
+            problem = null;
+            return true;
+        }
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() is < 3 or > 4) return false;
+        var f = new List<float>();
+        foreach (var item in json.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) return false;
+            f.Add(item.GetSingle());
+        }
+        value = new Color(f[0], f[1], f[2], f.Count == 4 ? f[3] : 1f);
+        problem = null;
+        return true;
+    }
+
+    static object ReadAsset(JsonElement json, Type type, BuildContext? cx, string file, string place)
+    {
+        if (json.ValueKind != JsonValueKind.String) throw Fail(file, place, $"expected the content path of a {type.Name}");
+        var runtime = cx?.Runtime ?? Runtime.Current ?? throw Fail(file, place, "assets can only be loaded inside a running game");
+        var path = json.GetString()!;
+        try
+        {
+            return type == typeof(Template) ? runtime.Templates.Load(path) : runtime.Assets.Load(type, path);
+        }
+        catch (ContentException e) when (e.File != file)
+        {
+            throw Fail(file, place, e.Message, e);
+        }
+    }
+
+    static void ReadReference(JsonElement json, Type type, BuildContext? cx, string file, string place, Action<object?> assign)
+    {
+        if (cx is null) throw Fail(file, place, "object references are not allowed here");
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("ref", out var refJson) || refJson.ValueKind != JsonValueKind.String)
+            throw Fail(file, place, "expected a reference {\"ref\": \"path/to/object\"}");
+        Type? componentType = null;
+        if (json.TryGetProperty("component", out var cj))
+        {
+            if (cj.ValueKind != JsonValueKind.String) throw Fail(file, place, "\"component\" must be a type name");
+            componentType = ComponentTypes.Find(cj.GetString()!, out var problem) ?? throw Fail(file, place, problem!);
+            if (!type.IsAssignableFrom(componentType)) throw Fail(file, place, $"{componentType.Name} does not fit a {Describe(type)}");
+        }
+        foreach (var p in json.EnumerateObject())
+            if (p.Name is not ("ref" or "component")) throw Fail(file, place, $"unknown key '{p.Name}' in a reference");
+
+        cx.Defer(refJson.GetString()!, place, (target, where) =>
+        {
+            if (type == typeof(SceneObject)) return target;
+            if (type == typeof(Transform)) return target.Transform;
+            var wanted = componentType ?? type;
+            return target.GetComponent(wanted)
+                   ?? throw new ContentException(file, where, $"'{target.Path}' has no {wanted.Name} component");
+        }, assign);
+    }
+
+    static void ReadBindings(JsonElement json, Type eventType, object binding, BuildContext? cx, string file, string place)
+    {
+        if (cx is null) throw Fail(file, place, "event bindings are not allowed here");
+        var calls = (List<BoundCall>)eventType.GetField(nameof(EventBinding.Calls), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(binding)!;
+        var eventArgument = eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
+        var items = json.ValueKind == JsonValueKind.Array ? json.EnumerateArray().ToList() : [json];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var where = items.Count > 1 ? $"{place}[{i}]" : place;
+            if (item.ValueKind != JsonValueKind.Object) throw Fail(file, where, "expected a binding {\"target\", \"component\", \"method\", \"argument\"}");
+            string? target = null, component = null, method = null;
+            JsonElement? argument = null;
+            foreach (var p in item.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "target": target = p.Value.GetString(); break;
+                    case "component": component = p.Value.GetString(); break;
+                    case "method": method = p.Value.GetString(); break;
+                    case "argument": argument = p.Value; break;
+                    default: throw Fail(file, where, $"unknown key '{p.Name}' in a binding");
+                }
+            }
+            if (target is null || method is null) throw Fail(file, where, "a binding needs \"target\" and \"method\"");
+            Type? componentType = null;
+            if (component is not null)
+                componentType = ComponentTypes.Find(component, out var problem) ?? throw Fail(file, where, problem!);
+            var slot = calls.Count;
+            calls.Add(null!);
+            cx.Defer(target, where, (obj, at) => MakeCall(obj, componentType, method, argument, eventArgument, file, at), v => calls[slot] = (BoundCall)v!);
+        }
+    }
+
+    static BoundCall MakeCall(SceneObject obj, Type? componentType, string method, JsonElement? argument, Type? eventArgument, string file, string place)
+    {
+        var candidates = componentType is null ? obj.Components.ToList() : obj.GetComponent(componentType) is { } c ? [c] : [];
+        if (candidates.Count == 0)
+            throw Fail(file, place, componentType is null ? $"'{obj.Path}' has no components" : $"'{obj.Path}' has no {componentType.Name} component");
+        foreach (var target in candidates)
+        {
+            foreach (var m in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (m.Name != method || m.IsGenericMethodDefinition) continue;
+                var parameters = m.GetParameters();
+                if (argument is null && parameters.Length == 0) return new BoundCall(target, m, null, false);
+                if (parameters.Length != 1) continue;
+                var pt = parameters[0].ParameterType;
+                if (argument is null)
+                {
+                    if (eventArgument is not null && pt.IsAssignableFrom(eventArgument)) return new BoundCall(target, m, null, true);
+                    continue;
+                }
+                if (!TryScalar(argument.Value, pt, out var value, out _)) continue;
+                return new BoundCall(target, m, value, true) { HasFixedArgument = true };
+            }
+        }
+        var owner = componentType?.Name ?? "any component of '" + obj.Path + "'";
+        var arg = argument is null ? "no argument" : $"the argument {argument.Value.GetRawText()}";
+        throw Fail(file, place, $"no public method '{method}' taking {arg} on {owner}");
+    }
+
+    static string Describe(Type t) => t == typeof(float) || t == typeof(double) ? "number" : t.Name;
+
+    static ContentException Fail(string file, string place, string problem, Exception? inner = null) => new(file, place, problem, inner);
+}

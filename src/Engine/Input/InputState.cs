@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// The input of one frame as the backend reported it: keys and pointer buttons held now and a frame ago,
+/// the pointer position in window pixels (top-left origin) and the wheel.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.KeypadMinus + 1;
+    const int ButtonCount = 3;
+
+    readonly bool[] _keys = new bool[KeyCount];
+    readonly bool[] _previousKeys = new bool[KeyCount];
+    readonly bool[] _buttons = new bool[ButtonCount];
+    readonly bool[] _previousButtons = new bool[ButtonCount];
+    Vector2 _previousPointer;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Moves this frame's state to "previous"; the backend then writes the new frame.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _previousKeys, KeyCount);
+        Array.Copy(_buttons, _previousButtons, ButtonCount);
+        _previousPointer = PointerPosition;
+        ScrollDelta = 0f;
+    }
+
+    public void EndFrame() => PointerDelta = PointerPosition - _previousPointer;
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    public void SetButton(PointerButton button, bool down) => _buttons[(int)button] = down;
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+    public void AddScroll(float amount) => ScrollDelta += amount;
+
+    /// <summary>Releases everything, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_buttons);
+    }
+
+    public bool Held(Key key) => _keys[(int)key];
+    public bool Pressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool Released(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public bool Held(PointerButton b) => _buttons[(int)b];
+    public bool Pressed(PointerButton b) => _buttons[(int)b] && !_previousButtons[(int)b];
+    public bool Released(PointerButton b) => !_buttons[(int)b] && _previousButtons[(int)b];
+
+    public bool AnyKeyPressed()
+    {
+        for (var i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_previousKeys[i]) return true;
+        return false;
+    }
+}
