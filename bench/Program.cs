@@ -1,0 +1,18 @@
+using Ridgehaul.Bench;
+
+// Usage: dotnet run -c Release --project bench -- <benchmark> [<arguments>...]
+// Each benchmark prints its figures as "<benchmark>.<figure>: <value> <unit>" lines.
+(string Name, string About, Func<string[], int> Run)[] benchmarks =
+[
+    ("prefs", "committed sets and opening of a preference file", PrefsBench.Run),
+];
+
+var chosen = args.Length > 0 ? Array.Find(benchmarks, b => b.Name == args[0]) : default;
+if (chosen.Run is null)
+{
+    if (args.Length > 0) Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
+    Console.Error.WriteLine("usage: Ridgehaul.Bench <benchmark> [<arguments>...]; benchmarks:");
+    foreach (var b in benchmarks) Console.Error.WriteLine($"  {b.Name,-12} {b.About}");
+    return 2;
+}
+return chosen.Run(args[1..]);

@@ -1,0 +1,470 @@
+using Microsoft.Data.Sqlite;
+
+namespace Ridgehaul.Engine.Tests.Storage;
+
+/// <summary>A temporary folder, removed with everything in it (permissions restored first).</summary>
+sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("ridgehaul-prefs-").FullName;
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                foreach (var dir in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+                    System.IO.File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Collects the engine log lines that mention <c>mention</c> (other tests log in parallel).</summary>
+sealed class LogCapture : IDisposable
+{
+    readonly string _mention;
+    readonly List<LogEntry> _entries = [];
+
+    public LogCapture(string mention)
+    {
+        _mention = mention;
+        Log.Written += OnWritten;
+    }
+
+    void OnWritten(LogEntry entry)
+    {
+        if (!entry.Message.Contains(_mention, StringComparison.Ordinal)) return;
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Of(LogLevel level)
+    {
+        lock (_entries) return _entries.Where(e => e.Level == level).ToList();
+    }
+
+    public IReadOnlyList<LogEntry> All
+    {
+        get { lock (_entries) return [.. _entries]; }
+    }
+
+    public void Dispose() => Log.Written -= OnWritten;
+}
+
+public class PreferenceStoreTests
+{
+    static readonly string[] AwkwardKeys =
+    [
+        "", "volume", "Volume", "key with spaces", "it's'; DROP TABLE preferences; --", "$key", "?1", "ключ ✓ 🚙",
+        "nul\0inside", new string('k', 5000),
+    ];
+
+    // Bit patterns that a REAL column or a decimal text form would not keep: NaN payloads, -0, subnormals.
+    static readonly int[] FloatBits =
+    [
+        0, unchecked((int)0x80000000), 0x00000001, 0x007FFFFF, 0x7F7FFFFF, 0x7F800000, unchecked((int)0xFF800000),
+        0x7FC00000, 0x7FC12345, unchecked((int)0xFFFFFFFF), 0x7F800001, BitConverter.SingleToInt32Bits(0.1f),
+    ];
+
+    static readonly string[] Strings = ["", "plain", "ключ ✓ 🚙", "nul\0inside", "'; DROP TABLE preferences; --", new string('s', 100_000)];
+
+    [Fact]
+    public void Values_of_every_type_survive_reopening_and_mismatched_reads_give_the_fallback()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal(path, store.FilePath);
+            for (var k = 0; k < AwkwardKeys.Length; k++)
+            {
+                store.SetInt(AwkwardKeys[k] + ".i", k * 1_000_003 - 7);
+                store.SetFloat(AwkwardKeys[k] + ".f", BitConverter.Int32BitsToSingle(FloatBits[k % FloatBits.Length]));
+                store.SetString(AwkwardKeys[k] + ".s", Strings[k % Strings.Length]);
+            }
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            for (var b = 0; b < FloatBits.Length; b++) store.SetFloat($"bits.{b}", BitConverter.Int32BitsToSingle(FloatBits[b]));
+            for (var s = 0; s < Strings.Length; s++) store.SetString($"text.{s}", Strings[s]);
+        }
+
+        using (var store = PreferenceStore.Open(path))
+        {
+            for (var k = 0; k < AwkwardKeys.Length; k++)
+            {
+                var key = AwkwardKeys[k];
+                Assert.Equal(k * 1_000_003 - 7, store.GetInt(key + ".i", 42));
+                Assert.Equal(FloatBits[k % FloatBits.Length], BitConverter.SingleToInt32Bits(store.GetFloat(key + ".f", 42f)));
+                Assert.Equal(Strings[k % Strings.Length], store.GetString(key + ".s", "fallback"));
+
+                // A key holding another type reads as the fallback, given or default.
+                Assert.Equal(0, store.GetInt(key + ".s"));
+                Assert.Equal(-1, store.GetInt(key + ".f", -1));
+                Assert.Equal(0f, store.GetFloat(key + ".i"));
+                Assert.Equal("", store.GetString(key + ".i"));
+                Assert.Equal("x", store.GetString(key + ".f", "x"));
+            }
+            Assert.Equal(int.MinValue, store.GetInt("min"));
+            Assert.Equal(int.MaxValue, store.GetInt("max"));
+            for (var b = 0; b < FloatBits.Length; b++)
+                Assert.Equal(FloatBits[b], BitConverter.SingleToInt32Bits(store.GetFloat($"bits.{b}")));
+            for (var s = 0; s < Strings.Length; s++) Assert.Equal(Strings[s], store.GetString($"text.{s}"));
+
+            Assert.False(store.HasKey("absent"));
+            Assert.Equal(0, store.GetInt("absent"));
+            Assert.Equal(0f, store.GetFloat("absent"));
+            Assert.Equal("", store.GetString("absent"));
+            Assert.Equal(5, store.GetInt("absent", 5));
+            // Keys are case- and character-exact.
+            Assert.False(store.HasKey("VOLUME.i"));
+            Assert.False(store.HasKey("nul.i"));
+        }
+    }
+
+    [Fact]
+    public void Replacing_and_deleting_keys_is_what_a_reopened_store_sees()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+
+        using (var store = PreferenceStore.Open(path))
+        {
+            store.SetString("a", "text");
+            store.SetInt("a", 3);              // one namespace: the int replaces the string
+            store.SetFloat("b", 1.5f);
+            store.SetString("b", "now text");
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+            store.DeleteKey("never there");
+            store.SetInt("c", 1);
+            store.SetInt("c", 1);              // the same value again
+            Assert.Equal(3, store.GetInt("a"));
+            Assert.Equal("", store.GetString("a"));
+        }
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal(3, store.GetInt("a"));
+            Assert.Equal("", store.GetString("a", ""));
+            Assert.Equal("now text", store.GetString("b"));
+            Assert.Equal(0f, store.GetFloat("b"));
+            Assert.False(store.HasKey("gone"));
+            Assert.True(store.HasKey("c"));
+
+            store.DeleteAll();
+            Assert.False(store.HasKey("a"));
+            store.SetInt("after", 9);
+        }
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.False(store.HasKey("a") || store.HasKey("b") || store.HasKey("c"));
+            Assert.Equal(9, store.GetInt("after"));
+        }
+    }
+
+    [Fact]
+    public void Unpaired_surrogates_read_the_same_before_and_after_reopening()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        const string broken = "a\uD800b";
+
+        using (var store = PreferenceStore.Open(path))
+        {
+            store.SetString(broken, "x\uDC00y");
+            Assert.Equal("x\uFFFDy", store.GetString(broken));
+        }
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal("x\uFFFDy", store.GetString(broken));
+            Assert.Equal("x\uFFFDy", store.GetString("a\uFFFDb"));
+        }
+    }
+
+    [Fact]
+    public void Opening_creates_missing_folders_and_in_memory_stores_save_nothing()
+    {
+        using var folder = new TempFolder();
+        var path = System.IO.Path.Combine(folder.Path, "deeper", "still", "prefs.db");
+        using (var store = PreferenceStore.Open(path))
+        {
+            store.SetInt("k", 1);
+            Assert.True(File.Exists(path));
+        }
+
+        using var memory = PreferenceStore.InMemory();
+        Assert.Null(memory.FilePath);
+        memory.SetFloat("f", 2.5f);
+        Assert.Equal(2.5f, memory.GetFloat("f"));
+        memory.DeleteAll();
+        Assert.False(memory.HasKey("f"));
+    }
+
+    [Fact]
+    public void After_dispose_reads_keep_working_and_changes_are_not_saved()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("k", 1);
+        store.Dispose();
+        store.Dispose();
+
+        store.SetInt("k", 2);
+        store.SetString("s", "memory only");
+        store.DeleteAll();
+        store.SetInt("k", 3);
+        Assert.Equal(3, store.GetInt("k"));
+        Assert.Null(store.FilePath);
+
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Equal(1, reopened.GetInt("k"));
+        Assert.False(reopened.HasKey("s"));
+    }
+
+    // ---- damaged files ----
+
+    const int FixtureKeys = 400;
+
+    /// <summary>A real store file of several pages, closed cleanly (no WAL left).</summary>
+    static void WriteFixture(string path)
+    {
+        using var store = PreferenceStore.Open(path);
+        for (var i = 0; i < FixtureKeys; i++) store.SetString($"key.{i}", $"value {i} {new string('v', 40)}");
+    }
+
+    public static TheoryData<string> Damages => ["garbage", "truncated", "damaged page", "header only", "bad free list"];
+
+    static void Damage(string path, string damage)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length >= 4 * 4096, "the fixture should span several pages");
+        switch (damage)
+        {
+            case "garbage":
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "truncated":
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "damaged page":
+                // Scribble over the middle of the table's b-tree pages, leaving the header intact.
+                new Random(7).NextBytes(bytes.AsSpan(2 * 4096, bytes.Length - 3 * 4096));
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "header only":
+                File.WriteAllBytes(path, bytes[..100]);
+                break;
+            case "bad free list":
+                // Every row still reads; only a quick check notices the header's free-page count is wrong.
+                bytes[39] = 7;
+                File.WriteAllBytes(path, bytes);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_moved_aside_with_its_companions_and_a_fresh_store_starts(string damage)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        WriteFixture(path);
+        Damage(path, damage);
+        var damaged = File.ReadAllBytes(path);
+        // Left beside the file, a stale WAL would be replayed into the fresh one. SQLite itself disposes
+        // of one beside a file it can open; beside garbage it must be moved along.
+        File.WriteAllBytes(path + "-wal", [1, 2, 3]);
+
+        using var log = new LogCapture(path);
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal(path, store.FilePath);
+            Assert.False(store.HasKey("key.0"));
+            store.SetInt("fresh", 1);
+        }
+
+        Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Empty(log.Of(LogLevel.Error));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Contains(aside, log.All[0].Message);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        if (damage == "garbage") Assert.Equal([1, 2, 3], File.ReadAllBytes(aside + "-wal"));
+
+        using (var store = PreferenceStore.Open(path))
+            Assert.Equal(1, store.GetInt("fresh"));
+        Assert.Single(log.Of(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_sqlite_database_of_another_shape_is_moved_aside_too()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE preferences (name TEXT); INSERT INTO preferences VALUES ('x');";
+            command.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture(path);
+        using var store = PreferenceStore.Open(path);
+        Assert.Equal(path, store.FilePath);
+        store.SetInt("k", 1);
+        Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+    }
+
+    public static TheoryData<UnixFileMode> LockedModes => [UnixFileMode.None, UnixFileMode.UserRead | UnixFileMode.GroupRead];
+
+    [Theory]
+    [MemberData(nameof(LockedModes))]
+    public void A_file_we_may_not_read_or_write_is_moved_aside_and_a_fresh_store_starts(UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        WriteFixture(path);
+        File.SetUnixFileMode(path, mode);
+        if (CanOpenForWriting(path)) return; // running as root: permissions do not stop us
+
+        using var log = new LogCapture(path);
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal(path, store.FilePath);
+            Assert.False(store.HasKey("key.0"));
+            store.SetInt("fresh", 1);
+        }
+        Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+        using (var store = PreferenceStore.Open(path))
+            Assert.Equal(1, store.GetInt("fresh"));
+    }
+
+    static bool CanOpenForWriting(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+            return true;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Ways to make a preference location unusable (the first two hold even for root).</summary>
+    public static TheoryData<string> UnusableLocations => ["folder is a file", "file is a folder", "read-only folder"];
+
+    [Theory]
+    [MemberData(nameof(UnusableLocations))]
+    public void An_unusable_location_falls_back_to_memory_with_an_error(string how)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        switch (how)
+        {
+            case "folder is a file":
+                File.WriteAllText(folder.File("blocker"), "");
+                path = System.IO.Path.Combine(folder.File("blocker"), "prefs.db");
+                break;
+            case "file is a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "read-only folder":
+                if (OperatingSystem.IsWindows()) return;
+                // A damaged file that cannot be moved aside, nor a fresh one created beside it.
+                File.WriteAllText(path, "not a database, and long enough to have a header........................................");
+                File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                if (CanCreateFileIn(folder.Path)) return; // running as root: permissions do not stop us
+                break;
+        }
+
+        using var log = new LogCapture(path);
+        using var store = PreferenceStore.Open(path);
+        Assert.Null(store.FilePath);
+        var error = Assert.Single(log.Of(LogLevel.Error));
+        Assert.Contains(path, error.Message);
+
+        store.SetInt("k", 4);
+        store.SetString("s", "kept");
+        Assert.Equal(4, store.GetInt("k"));
+        Assert.Equal("kept", store.GetString("s"));
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+    }
+
+    static bool CanCreateFileIn(string folder)
+    {
+        try
+        {
+            var probe = System.IO.Path.Combine(folder, "probe");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return false; }
+    }
+
+    // ---- failures while running ----
+
+    [Fact]
+    public void A_write_that_fails_is_kept_in_memory_and_saved_with_the_next_write_that_succeeds()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        using var log = new LogCapture(path);
+        using var store = PreferenceStore.Open(path);
+        store.SetInt("before", 1);
+
+        // Another process holding the write lock makes our commit fail (after a short wait).
+        using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+
+            store.SetInt("during", 2);
+            store.DeleteKey("before");
+            Assert.Equal(2, store.GetInt("during"));
+            Assert.False(store.HasKey("before"));
+            Assert.Single(log.Of(LogLevel.Error));
+        }
+
+        store.SetInt("after", 3);
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Equal(2, reopened.GetInt("during"));
+        Assert.Equal(3, reopened.GetInt("after"));
+        Assert.False(reopened.HasKey("before"));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_file_deleted_while_open_is_written_again_from_memory()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.db");
+        using var log = new LogCapture(path);
+        using var store = PreferenceStore.Open(path);
+        store.SetInt("before", 1);
+
+        foreach (var file in Directory.GetFiles(folder.Path)) File.Delete(file);
+        store.SetString("after", "x");
+
+        Assert.Equal(path, store.FilePath);
+        Assert.Single(log.Of(LogLevel.Error));
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Equal(1, reopened.GetInt("before"));
+        Assert.Equal("x", reopened.GetString("after"));
+    }
+}
