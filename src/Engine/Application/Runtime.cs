@@ -45,6 +45,7 @@ public sealed class Runtime : IDisposable
             ? PreferenceStore.InMemory()
             : PreferenceStore.Open(Path.Combine(DataDirectory, options.PreferencesFile));
 
+        DeterministicLoads = options.DeterministicLoads ?? Backend is HeadlessBackend;
         Backend.Attach(this);
         Audio = Backend.Audio;
         Assets.RegisterLoader((full, _) => Audio.LoadClip(full));
@@ -81,6 +82,9 @@ public sealed class Runtime : IDisposable
     internal DelayedCalls DelayedCalls { get; }
     internal SceneBuilder Builder { get; }
     internal TemplateStore Templates { get; }
+
+    /// <summary>Whether background loads are waited for at the end of the frame that started them.</summary>
+    public bool DeterministicLoads { get; }
 
     public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }

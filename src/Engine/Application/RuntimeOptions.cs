@@ -18,6 +18,12 @@ public sealed class RuntimeOptions
     /// <summary>Write the engine log to "ridgehaul.log" in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>
+    /// Background scene loads finish by the end of the frame that asked for them, so a run is the same every
+    /// time (on by default without a window; a window never waits for the disk).
+    /// </summary>
+    public bool? DeterministicLoads { get; init; }
+
     /// <summary>Keep the preference store in memory only (tools that must not touch the player's files).</summary>
     public bool InMemoryPreferences { get; init; }
 }

@@ -33,6 +33,7 @@ public static class ComponentTypes
     {
         lock (Gate)
         {
+            if (_byName is null) LoadGameAssemblies();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (_byName is not null && assemblies.Length == _assemblyCount) return _byName;
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
@@ -52,6 +53,24 @@ public static class ComponentTypes
             _byName = map;
             _assemblyCount = assemblies.Length;
             return map;
+        }
+    }
+
+    /// <summary>Loads the game's assemblies shipped beside the binaries, so content can name their components before code has touched them.</summary>
+    static void LoadGameAssemblies()
+    {
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Ridgehaul*.dll"))
+        {
+            try
+            {
+                var name = AssemblyName.GetAssemblyName(file);
+                if (name.Name is not null && loaded.Add(name.Name)) Assembly.Load(name);
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
+            {
+                // Not a .NET assembly of ours (a native library sharing the prefix): nothing to find in it.
+            }
         }
     }
 

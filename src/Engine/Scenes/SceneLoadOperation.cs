@@ -28,6 +28,7 @@ public sealed class SceneLoadOperation
     internal volatile SceneDescription? Parsed;
     internal volatile string? BackgroundError;
     internal volatile bool ReadStarted;
+    internal Task? Reading;
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -61,7 +61,7 @@ public sealed partial class SceneManager
         if (file is null) return op;
         _queue.Add(op);
         var content = FileOf(name);
-        Task.Run(() =>
+        op.Reading = Task.Run(() =>
         {
             try
             {
@@ -122,6 +122,7 @@ public sealed partial class SceneManager
         while (_queue.Count > 0)
         {
             var op = _queue[0];
+            if (_runtime.DeterministicLoads) op.Reading?.Wait();
             if (op.BackgroundError is { } error)
             {
                 _queue.RemoveAt(0);

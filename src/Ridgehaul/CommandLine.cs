@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Ridgehaul;
+
+/// <summary>The executable's options.</summary>
+sealed class CommandLine
+{
+    public const string Usage = """
+        Ridgehaul — heavy-vehicle offroad driving.
+
+        Usage: Ridgehaul [options]
+          --data-dir DIR      keep preferences and logs in DIR (default: the user's data folder)
+          --scene NAME        start in scene NAME instead of "Boot"
+          --frames N          quit after N frames
+          --headless          run without a window (for tools and checks)
+          --fullscreen        start fullscreen (borderless)
+          --windowed          start in a window (default)
+          --size WxH          window size, e.g. 1280x720
+          --screenshot PATH   save the last frame as PNG before quitting
+          --help              show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public string Scene { get; private set; } = "Boot";
+    public long? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new FormatException($"{arg} needs a value.");
+            switch (arg)
+            {
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--frames":
+                    var frames = Value();
+                    c.Frames = long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new FormatException($"--frames takes a positive whole number, not '{frames}'.");
+                    break;
+                case "--headless": c.Headless = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--windowed": c.Fullscreen = false; break;
+                case "--size":
+                    var size = Value();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        throw new FormatException($"--size takes WIDTHxHEIGHT of at least 320x240, not '{size}'.");
+                    (c.Width, c.Height) = (w, h);
+                    break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new FormatException($"Unknown option '{arg}'.");
+            }
+        }
+        return c;
+    }
+}
