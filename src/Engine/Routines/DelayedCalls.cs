@@ -62,7 +62,7 @@ sealed class DelayedCalls
         for (var i = 0; i < count; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Cancelled || e.AddedFrame >= clock.FrameCount || e.Due > clock.GameTime) continue;
+            if (e.Cancelled || e.AddedFrame >= clock.FrameCount || e.Due > clock.GameTime + Clock.TimeTolerance) continue;
             if (e.Interval > 0f)
             {
                 // At most once a frame, and never catching up on a backlog.

@@ -142,8 +142,8 @@ sealed class RoutineScheduler
         if (r.Kind != Routine.WaitKind.Other && r.YieldFrame >= clock.FrameCount) return false;
         switch (r.Kind)
         {
-            case Routine.WaitKind.GameSeconds: return clock.GameTime >= r.Until;
-            case Routine.WaitKind.RealSeconds: return clock.RealTime >= r.Until;
+            case Routine.WaitKind.GameSeconds: return clock.GameTime >= r.Until - Clock.TimeTolerance;
+            case Routine.WaitKind.RealSeconds: return clock.RealTime >= r.Until - Clock.TimeTolerance;
             case Routine.WaitKind.Other: return r.Awaited!.IsDone;
             case Routine.WaitKind.Until:
             case Routine.WaitKind.While:

@@ -9,6 +9,9 @@ public sealed class Clock
     /// <summary>A frame never counts for more than this (after a stall, a focus loss or a breakpoint).</summary>
     public const float MaxFrameDelta = 0.1f;
 
+    /// <summary>Timed waits end this much early at most, so float rounding never costs a whole frame.</summary>
+    public const double TimeTolerance = 1e-5;
+
     float _timeScale = 1f;
 
     public double GameTime { get; internal set; }
