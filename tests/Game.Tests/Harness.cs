@@ -11,8 +11,26 @@ public sealed class Harness : IDisposable
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
         Backend = new HeadlessBackend();
-        Runtime = new Runtime(new RuntimeOptions { Backend = Backend, DataDirectory = DataDir });
+        Log.Written += Capture;
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Backend = Backend,
+            DataDirectory = DataDir,
+            ContentRoots = [ContentLocator.FindDefaultRoot(), FixtureContent],
+        });
     }
+
+    public static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+
+    readonly List<LogEntry> _log = [];
+
+    void Capture(LogEntry e)
+    {
+        lock (_log) _log.Add(e);
+    }
+
+    public IReadOnlyList<LogEntry> Logged => _log;
+    public IEnumerable<string> Errors => _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     public string DataDir { get; }
     public HeadlessBackend Backend { get; }
@@ -34,9 +52,16 @@ public sealed class Harness : IDisposable
 
     public bool SceneLoaded(string name) => Runtime.Scenes.GetSceneByName(name) is not null;
 
-    public void Dispose()
+    /// <summary>Ends this run, keeping the data folder, as a player quitting the game.</summary>
+    public void Quit()
     {
         Runtime.Dispose();
+        Log.Written -= Capture;
+    }
+
+    public void Dispose()
+    {
+        Quit();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
