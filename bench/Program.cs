@@ -5,6 +5,7 @@ using Ridgehaul.Bench;
 (string Name, string About, Func<string[], int> Run)[] benchmarks =
 [
     ("prefs", "committed sets and opening of a preference file", PrefsBench.Run),
+    ("frame", "engine frame overhead with 10,000 empty behaviours", FrameBench.Run),
 ];
 
 var chosen = args.Length > 0 ? Array.Find(benchmarks, b => b.Name == args[0]) : default;

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Ridgehaul.Engine;
+
+namespace Ridgehaul.Bench;
+
+/// <summary>
+/// Engine overhead of one headless frame with 10,000 behaviours whose callbacks do nothing, and the bytes
+/// the frame allocates once warm.
+/// </summary>
+static class FrameBench
+{
+    sealed class Empty : Behaviour
+    {
+        protected override void Update() { }
+        protected override void LateUpdate() { }
+        protected override void FixedUpdate() { }
+    }
+
+    public static int Run(string[] args)
+    {
+        var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-bench-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions
+            {
+                Backend = new HeadlessBackend(1.0 / 60.0),
+                DataDirectory = dataDir,
+                LogToFile = false,
+                InMemoryPreferences = true,
+            });
+            for (var i = 0; i < count; i++)
+            {
+                var obj = new SceneObject("B" + i);
+                obj.AddComponent<Empty>();
+            }
+            runtime.Step(300);
+
+            const int frames = 2_000;
+            var samples = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                runtime.Frame();
+                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(samples);
+            Console.WriteLine($"frame.behaviours: {count} count");
+            Console.WriteLine($"frame.median: {samples[frames / 2]:F1} us");
+            Console.WriteLine($"frame.p99: {samples[frames * 99 / 100]:F1} us");
+            Console.WriteLine($"frame.allocated_per_frame: {allocated / (double)frames:F1} bytes");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Ridgehaul.Game.Tests;
+
+/// <summary>The real executable, run headless as a tool or check would.</summary>
+public class ExecutableTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridgehaul.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_it_boots_reaches_the_menu_runs_the_frames_and_exits_cleanly()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
+        try
+        {
+            var (code, _, err) = Run("--headless", "--data-dir", dataDir, "--frames", "120");
+            Assert.True(code == 0, err);
+            var log = File.ReadAllText(Path.Combine(dataDir, "ridgehaul.log"));
+            Assert.Contains("Scene 'Boot' loaded", log);
+            Assert.Contains("Scene 'MainMenu' loaded", log);
+            Assert.True(File.Exists(Path.Combine(dataDir, "preferences.db")));
+            Assert.False(File.Exists(Path.Combine(dataDir, "preferences.db-wal")) && new FileInfo(Path.Combine(dataDir, "preferences.db-wal")).Length > 0,
+                "the store was not closed (its write-ahead log is still full)");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "abc" }, "--frames takes a positive whole number")]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "scene 'Nowhere' could not be started")]
+    public void Bad_options_get_one_clear_line_and_a_non_zero_exit(string[] args, string message)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
+        try
+        {
+            var (code, _, err) = Run([.. args, "--data-dir", dataDir]);
+            Assert.NotEqual(0, code);
+            Assert.Contains(message, err);
+            Assert.DoesNotContain("   at ", err);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+}
