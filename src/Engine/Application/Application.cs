@@ -16,7 +16,11 @@ public static class Application
     public static bool isFocused => Runtime.RequireCurrent().HasFocus;
 
     /// <summary>Frames per second the window aims for; 0 or less for no cap.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    public static int targetFrameRate
+    {
+        get => Runtime.RequireCurrent().Display.TargetFrameRate;
+        set => Runtime.RequireCurrent().Display.TargetFrameRate = value;
+    }
 
     public static void Quit() => Runtime.RequireCurrent().Quit();
 

@@ -4,7 +4,7 @@ namespace Ridgehaul.Engine;
 /// One running game: scenes, clocks, lifecycle, routines, assets, preferences and a backend.
 /// Frame order: input → pending Starts → physics steps (FixedUpdate, simulate, contacts, routines waiting
 /// for the step) → Update → delayed calls and routines waiting for a frame, seconds or a condition →
-/// LateUpdate → render → routines waiting for the end of the frame → deferred destroys → scene activation.
+/// LateUpdate → module hooks → render → routines waiting for the end of the frame → deferred destroys → scene activation.
 /// Game code reaches the running one through <see cref="Current"/> (Time, Input, Prefs, Find, …).
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -73,9 +73,25 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
     public Toasts Toasts { get; }
     public InputState Input { get; } = new();
+    public Display Display { get; } = new();
+
+    /// <summary>Quality level 0–3 (see <see cref="QualitySettings"/>); the backend applies it.</summary>
+    public int QualityLevel { get; set; } = 1;
 
     /// <summary>Set by the physics module; stepped once per fixed step.</summary>
     public IPhysicsSimulation? Physics { get; set; }
+
+    readonly List<RuntimeService> _services = [];
+
+    /// <summary>The runtime's instance of an engine module, created on first use.</summary>
+    public T Service<T>() where T : RuntimeService, new()
+    {
+        for (var i = 0; i < _services.Count; i++)
+            if (_services[i] is T found) return found;
+        var created = new T { Runtime = this };
+        _services.Add(created);
+        return created;
+    }
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -134,6 +150,7 @@ public sealed class Runtime : IDisposable
             Input.EndFrame();
             TrackFocus();
             AdvanceClock(real);
+            for (var i = 0; i < _services.Count; i++) _services[i].AfterInput();
 
             Lifecycle.RunStarts();
             RunPhysics();
@@ -141,6 +158,7 @@ public sealed class Runtime : IDisposable
             DelayedCalls.Run();
             Routines.RunFrame();
             Lifecycle.RunLateUpdate();
+            for (var i = 0; i < _services.Count; i++) _services[i].BeforeRender();
             Backend.Render(this);
             Routines.RunEndOfFrame();
             Lifecycle.ProcessDestroys();
@@ -213,6 +231,11 @@ public sealed class Runtime : IDisposable
         {
             _disposed = true;
             Preferences.Dispose();
+            foreach (var service in _services)
+            {
+                try { service.Dispose(); }
+                catch (Exception e) { Log.Warning($"{service.GetType().Name} did not close cleanly: {e.Message}"); }
+            }
             Assets.Dispose();
             Backend.Dispose();
             if (_logFile is not null)

@@ -16,6 +16,17 @@ public sealed class InputState
     readonly bool[] _buttons = new bool[ButtonCount];
     readonly bool[] _previousButtons = new bool[ButtonCount];
     Vector2 _previousPointer;
+    const int PadButtonCount = (int)GamepadButton.DPadRight + 1;
+    const int PadAxisCount = (int)GamepadAxis.RightTrigger + 1;
+    readonly bool[] _pad = new bool[PadButtonCount];
+    readonly bool[] _previousPad = new bool[PadButtonCount];
+    readonly float[] _axes = new float[PadAxisCount];
+
+    /// <summary>Whether a gamepad is connected (the first one found).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Rumble the game asked for this frame (0…1 per motor); the backend plays and clears it.</summary>
+    public (float Low, float High, float Seconds) RumbleRequest { get; set; }
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -26,6 +37,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _previousKeys, KeyCount);
         Array.Copy(_buttons, _previousButtons, ButtonCount);
+        Array.Copy(_pad, _previousPad, PadButtonCount);
         _previousPointer = PointerPosition;
         ScrollDelta = 0f;
     }
@@ -42,7 +54,19 @@ public sealed class InputState
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        Array.Clear(_pad);
+        Array.Clear(_axes);
     }
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
+
+    /// <summary>Sets an axis value as read from the device (the dead zone is applied by the reader).</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    public bool Held(GamepadButton b) => _pad[(int)b];
+    public bool Pressed(GamepadButton b) => _pad[(int)b] && !_previousPad[(int)b];
+    public bool Released(GamepadButton b) => !_pad[(int)b] && _previousPad[(int)b];
+    public float Axis(GamepadAxis axis) => _axes[(int)axis];
 
     public bool Held(Key key) => _keys[(int)key];
     public bool Pressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];

@@ -16,3 +16,13 @@ public enum Key
 }
 
 public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>Gamepad buttons, by position (A is the bottom face button).</summary>
+public enum GamepadButton
+{
+    A, B, X, Y, LeftBumper, RightBumper, Back, Start, Guide, LeftStick, RightStick,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+}
+
+/// <summary>Gamepad axes: sticks −1…1 (up is −1 on Y), triggers 0…1.</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -23,6 +23,12 @@ public sealed class HeadlessBackend : IBackend
     public SilentAudio SilentAudio => _audio ?? throw new InvalidOperationException("The backend has not been attached to a runtime yet.");
     public IAudioDevice Audio => SilentAudio;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The "monitor" resolution reported to the game.</summary>
+    public (int Width, int Height) NativeResolution { get; set; } = (1920, 1080);
+
+    /// <summary>Graphics memory the "driver" reports, in MB; null for a driver that does not say.</summary>
+    public int? GraphicsMemoryMB { get; set; }
     public bool HasFocus => _focus;
     public bool CloseRequested { get; set; }
 
@@ -33,18 +39,34 @@ public sealed class HeadlessBackend : IBackend
     {
         _runtime = runtime;
         _audio = new SilentAudio(() => runtime.Clock.RealTime);
+        runtime.Assets.RegisterLoader((full, _) =>
+        {
+            var (w, h) = PngInfo.Read(full);
+            return new Texture(w, h);
+        });
+        runtime.Assets.RegisterLoader((full, _) => new Font(full));
+        Report(runtime);
     }
 
     /// <summary>Pretends the window lost or regained focus; the runtime notices at the next frame.</summary>
     public void SetFocus(bool focused) => _focus = focused;
 
+    void Report(Runtime runtime) => runtime.Display.Report((int)ScreenSize.X, (int)ScreenSize.Y,
+        NativeResolution.Width, NativeResolution.Height, GraphicsMemoryMB);
+
     public double BeginFrame(InputState input)
     {
+        if (_runtime is not null) Report(_runtime);
         Script.Apply(input);
         return _frameDelta;
     }
 
-    public void Render(Runtime runtime) => FramesRendered++;
+    public void Render(Runtime runtime)
+    {
+        FramesRendered++;
+        if (runtime.Display.PendingScreenshot is { } path)
+            runtime.Display.CompleteScreenshot(path, "there is no window to take a screenshot of");
+    }
 
     public void Dispose()
     {

@@ -25,6 +25,18 @@ public sealed class ScriptedInput
     public void PointerUp(PointerButton button = PointerButton.Left) => _now.Enqueue(s => s.SetButton(button, false));
     public void Scroll(float amount) => _now.Enqueue(s => s.AddScroll(amount));
 
+    public void PressButton(GamepadButton button) => _now.Enqueue(s => s.SetGamepadButton(button, true));
+    public void ReleaseButton(GamepadButton button) => _now.Enqueue(s => s.SetGamepadButton(button, false));
+
+    public void TapButton(GamepadButton button)
+    {
+        PressButton(button);
+        _next.Enqueue(s => s.SetGamepadButton(button, false));
+    }
+
+    public void SetAxis(GamepadAxis axis, float value) => _now.Enqueue(s => s.SetGamepadAxis(axis, value));
+    public void ConnectGamepad(bool connected = true) => _now.Enqueue(s => s.GamepadConnected = connected);
+
     public void Click(Vector2 position, PointerButton button = PointerButton.Left)
     {
         MovePointer(position);

@@ -1,0 +1,18 @@
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// Per-runtime state of an engine module (rendering, UI, …), created on first use by
+/// <see cref="Runtime.Service{T}"/>. Its hooks run at fixed points of every frame, in creation order.
+/// </summary>
+public abstract class RuntimeService : IDisposable
+{
+    public Runtime Runtime { get; internal set; } = null!;
+
+    /// <summary>Right after input is read, before pending Starts (UI pointer and navigation events).</summary>
+    protected internal virtual void AfterInput() { }
+
+    /// <summary>After LateUpdate, before the backend renders (layout, draw lists).</summary>
+    protected internal virtual void BeforeRender() { }
+
+    public virtual void Dispose() { }
+}
