@@ -7,10 +7,11 @@ namespace Ridgehaul.Game.Tests;
 /// <summary>A headless game on a fresh data folder, driven frame by frame; removed afterwards.</summary>
 public sealed class Harness : IDisposable
 {
-    public Harness(string? dataDir = null)
+    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
         Backend = new HeadlessBackend();
+        machine?.Invoke(Backend);
         Log.Written += Capture;
         Runtime = new Runtime(new RuntimeOptions
         {
