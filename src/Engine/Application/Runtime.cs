@@ -17,6 +17,9 @@ public sealed class Runtime : IDisposable
     bool _hadFocus = true;
     bool _disposed;
 
+    /// <summary>How far game time has run into the next physics step, 0…1 (for drawing interpolated poses).</summary>
+    public float PhysicsInterpolation => (float)Math.Clamp(_accumulator / Clock.FixedStep, 0.0, 1.0);
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -154,6 +157,7 @@ public sealed class Runtime : IDisposable
 
             Lifecycle.RunStarts();
             RunPhysics();
+            for (var i = 0; i < _services.Count; i++) _services[i].AfterPhysics();
             Lifecycle.RunUpdate();
             DelayedCalls.Run();
             Routines.RunFrame();

@@ -11,6 +11,9 @@ public abstract class RuntimeService : IDisposable
     /// <summary>Right after input is read, before pending Starts (UI pointer and navigation events).</summary>
     protected internal virtual void AfterInput() { }
 
+    /// <summary>After the frame's physics steps, before Update (e.g. interpolated poses written to transforms).</summary>
+    protected internal virtual void AfterPhysics() { }
+
     /// <summary>After LateUpdate, before the backend renders (layout, draw lists).</summary>
     protected internal virtual void BeforeRender() { }
 

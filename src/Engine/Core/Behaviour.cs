@@ -47,6 +47,17 @@ public abstract class Behaviour : Component
     /// <summary>The application lost (true) or regained (false) focus, or was minimised and restored.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    // ----- physics messages (sent to the behaviours of a collider's object and of its rigid body's object) ----
+
+    /// <summary>Another collider started overlapping a trigger collider of this object (or this one is the trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The overlap ended: moved apart, or either side was deactivated or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>A solid contact began.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
     // ----- routines -----------------------------------------------------------------------------
 
     /// <summary>
