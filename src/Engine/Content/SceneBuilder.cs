@@ -17,7 +17,7 @@ sealed class SceneBuilder(Runtime runtime)
         runtime.Lifecycle.Suspend();
         try
         {
-            var cx = new BuildContext(runtime, scene.File, path => FindInRoots(roots, path));
+            var cx = new BuildContext(runtime, scene.File, path => Scene.FindIn(roots, path));
             foreach (var d in scene.Objects) roots.Add(Build(d, null, target, cx));
             cx.ResolvePending();
         }
@@ -50,19 +50,6 @@ sealed class SceneBuilder(Runtime runtime)
         }
         runtime.Lifecycle.Wake(root);
         return root;
-    }
-
-    static SceneObject? FindInRoots(List<SceneObject> roots, string path)
-    {
-        var slash = path.IndexOf('/');
-        var first = slash < 0 ? path : path[..slash];
-        foreach (var r in roots)
-        {
-            if (r.Name != first) continue;
-            var found = slash < 0 ? r : r.Find(path[(slash + 1)..]);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     SceneObject Build(ObjectDescription d, Transform? parent, Scene scene, BuildContext cx)

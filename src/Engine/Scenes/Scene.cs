@@ -29,11 +29,13 @@ public sealed class Scene
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 
     /// <summary>A root object by name, or a descendant by a path whose first part is a root's name.</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => FindIn(_roots, path);
+
+    internal static SceneObject? FindIn(IReadOnlyList<SceneObject> roots, string path)
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var root in _roots)
+        foreach (var root in roots)
         {
             if (root.Name != rootName) continue;
             var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
