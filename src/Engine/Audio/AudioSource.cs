@@ -3,6 +3,7 @@ namespace Ridgehaul.Engine;
 /// <summary>
 /// Plays a clip (looping or not) and any number of overlapping one-shots. Volume changes reach what is
 /// playing. Disabling or deactivating the source stops it; with playOnAwake it starts when enabled.
+/// Its voices play at volume × the volume of its mixer group × master (see <see cref="AudioMixer"/>).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -10,6 +11,8 @@ public sealed class AudioSource : Behaviour
     readonly List<(int Voice, float Scale)> _oneShots = [];
     float _volume = 1f;
     bool _mute;
+    AudioGroup _group;
+    AudioMixer? _mixer;
 
     public AudioClip? clip;
     public bool loop;
@@ -31,17 +34,27 @@ public sealed class AudioSource : Behaviour
         set { _mute = value; ApplyVolume(); }
     }
 
+    /// <summary>The mixer slider this source follows (effects unless it plays music).</summary>
+    public AudioGroup group
+    {
+        get => _group;
+        set { _group = value; ApplyVolume(); }
+    }
+
     public bool isPlaying => _voice >= 0 && Audio.IsPlaying(_voice);
 
     IAudioDevice Audio => Runtime.Audio;
 
-    float Effective(float scale) => _mute ? 0f : _volume * scale;
+    AudioMixer Mixer => _mixer ??= Runtime.Service<AudioMixer>();
+
+    float Effective(float scale) => _mute ? 0f : _volume * scale * Mixer.Gain(_group);
 
     public void Play()
     {
         if (clip is null) return;
         if (_voice >= 0) Audio.Stop(_voice);
         _voice = Audio.Play(clip, Effective(1f), loop);
+        Mixer.Track(this);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
@@ -51,6 +64,7 @@ public sealed class AudioSource : Behaviour
         _voice = -1;
         foreach (var (voice, _) in _oneShots) Audio.Stop(voice);
         _oneShots.Clear();
+        _mixer?.Untrack(this);
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
@@ -58,9 +72,10 @@ public sealed class AudioSource : Behaviour
         if (oneShot is null || !IsActiveAndEnabled) return;
         _oneShots.RemoveAll(o => !Audio.IsPlaying(o.Voice));
         _oneShots.Add((Audio.Play(oneShot, Effective(volumeScale), false), volumeScale));
+        Mixer.Track(this);
     }
 
-    void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (_voice < 0 && _oneShots.Count == 0) return;
         if (_voice >= 0) Audio.SetVolume(_voice, Effective(1f));
@@ -73,4 +88,6 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => _mixer?.Untrack(this);
 }
