@@ -376,7 +376,10 @@ public sealed partial class UiSystem
         return Focused;
     }
 
-    /// <summary>The control that lies most nearly in the direction from the focused one, nearer ones first; null if none.</summary>
+    /// <summary>
+    /// The nearest control in the direction from the focused one, counting sideways distance double (so a
+    /// control straight ahead beats a nearer one off to the side); null if there is none that way.
+    /// </summary>
     Selectable? Spatial(int slot, MoveDirection direction)
     {
         var from = Vector2.Zero;
@@ -390,18 +393,19 @@ public sealed partial class UiSystem
             _ => -Vector2.UnitY,
         };
         Selectable? best = null;
-        var bestScore = 0f;
+        var bestCost = float.MaxValue;
         for (var i = 0; i < _selectables.Count; i++)
         {
             var e = _selectables[i];
             if (e.Slot != slot || !e.Interactable || e.Selectable == Focused) continue;
             var v = e.Center - from;
             var along = Vector2.Dot(v, d);
-            if (along <= 0.01f) continue;
-            var score = along / v.LengthSquared();
-            if (score > bestScore)
+            if (along <= 0.5f) continue;
+            var sideways = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            var cost = along + 2f * sideways;
+            if (cost < bestCost)
             {
-                bestScore = score;
+                bestCost = cost;
                 best = e.Selectable;
             }
         }
