@@ -7,10 +7,10 @@ namespace Ridgehaul.Game.Tests;
 /// <summary>A headless game on a fresh data folder, driven frame by frame; removed afterwards.</summary>
 public sealed class Harness : IDisposable
 {
-    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null)
+    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
-        Backend = new HeadlessBackend();
+        Backend = new HeadlessBackend(frameDelta);
         machine?.Invoke(Backend);
         Log.Written += Capture;
         Runtime = new Runtime(new RuntimeOptions
