@@ -106,16 +106,17 @@ public sealed class UiScene : IDisposable
         Step();
     }
 
+    /// <summary>A key press and release (two frames, so the next tap is a new press).</summary>
     public void Tap(Key key)
     {
         Script.Tap(key);
-        Step();
+        Step(2);
     }
 
     public void Tap(GamepadButton button)
     {
         Script.TapButton(button);
-        Step();
+        Step(2);
     }
 
     /// <summary>The first draw command with this rectangle (to the nearest pixel).</summary>
