@@ -28,7 +28,6 @@ public sealed class RectTransform : Component
     internal Vector2 LaidSize;
     internal float CanvasScale = 1f;
     internal float RenderHeight = 720f;
-    internal long LaidFrame = -1;
     internal Canvas? LaidCanvas;
 
     /// <summary>A visual offset (design units, in the object's own axes) a control applies to its label, e.g. when pressed.</summary>

@@ -28,7 +28,6 @@ public class Text : Graphic
     readonly List<bool> _runUsesOwnColor = [];
     string? _parsedText;
     Color _parsedColor;
-    int _longestLine, _lineCount;
 
     public Text() => raycastTarget = false;
 
@@ -45,13 +44,6 @@ public class Text : Graphic
         }
     }
 
-    /// <summary>Characters in the longest line and the number of lines, tags left out.</summary>
-    public (int LongestLine, int Lines) Measure()
-    {
-        Refresh();
-        return (_longestLine, _lineCount);
-    }
-
     void Refresh()
     {
         var current = text ?? "";
@@ -62,7 +54,6 @@ public class Text : Graphic
             RichText.Parse(current, color, _runs, _runUsesOwnColor);
             _parsedText = current;
             _parsedColor = color;
-            CountLines();
         }
         else if (_parsedColor != color)
         {
@@ -70,29 +61,6 @@ public class Text : Graphic
                 if (_runUsesOwnColor[i]) _runs[i] = _runs[i] with { Color = color };
             _parsedColor = color;
         }
-        _parsedText = current;
-    }
-
-    void CountLines()
-    {
-        int longest = 0, line = 0, lines = 1;
-        var any = false;
-        for (var r = 0; r < _runs.Count; r++)
-        {
-            var s = _runs[r].Text;
-            for (var i = 0; i < s.Length; i++)
-            {
-                any = true;
-                if (s[i] == '\n')
-                {
-                    longest = Math.Max(longest, line);
-                    line = 0;
-                    lines++;
-                }
-                else if (s[i] != '\r') line++;
-            }
-        }
-        _longestLine = Math.Max(longest, line);
-        _lineCount = any ? lines : 0;
+        _parsedText = current; // the same text in a new string is not parsed again
     }
 }

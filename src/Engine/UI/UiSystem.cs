@@ -140,6 +140,7 @@ public sealed partial class UiSystem : RuntimeService
         _scale = _renderHeight / Canvas.DesignHeight;
         _designWidth = display.RenderWidth / _scale;
         SortCanvases();
+        var previousCount = _nodeCount;
         _nodeCount = 0;
         _focusNode = -1;
         _selectables.Clear();
@@ -152,6 +153,7 @@ public sealed partial class UiSystem : RuntimeService
             Walk(canvas.SceneObject, -1, slot, draw, canvas);
             if (draw && FocusVisible && _focusNode >= 0 && _nodes[_focusNode].Slot == slot) EmitFocusRing();
         }
+        if (previousCount > _nodeCount) Array.Clear(_nodes, _nodeCount, previousCount - _nodeCount);
     }
 
     void SortCanvases()
@@ -192,7 +194,6 @@ public sealed partial class UiSystem : RuntimeService
             rt.CanvasScale = _scale;
             rt.RenderHeight = _renderHeight;
             rt.LaidCanvas = canvas;
-            rt.LaidFrame = Runtime.Clock.FrameCount;
         }
 
         Mask? mask = null;
@@ -244,11 +245,12 @@ public sealed partial class UiSystem : RuntimeService
         n.Slot = slot;
         if (parent < 0)
         {
-            n.Position = Vector2.Zero;
+            // A canvas covers the whole render target whatever its own rect says.
+            n.Size = new Vector2(_designWidth, Canvas.DesignHeight);
+            n.Pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+            n.Position = n.Pivot * n.Size;
             n.Angle = 0f;
             n.Scale = Vector2.One;
-            n.Size = new Vector2(_designWidth, Canvas.DesignHeight);
-            n.Pivot = Vector2.Zero;
             n.Alpha = 1f;
             n.Interactable = true;
             n.BlocksRaycasts = true;
@@ -502,7 +504,7 @@ public sealed partial class UiSystem : RuntimeService
         var grow = (FocusRingGap + FocusRingWidth) * _scale;
         var rect = n.DrawRect;
         rect.Inflate(grow, grow);
-        var radius = Focused?.targetGraphic is Image image ? MathF.Max(0f, image.cornerRadius) * _scale : 0f;
+        var radius = n.Object.GetComponent<Image>() is { } image ? MathF.Max(0f, image.cornerRadius) * _scale : 0f;
         _drawList.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Quad,

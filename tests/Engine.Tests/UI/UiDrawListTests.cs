@@ -51,6 +51,20 @@ public class UiDrawListTests
     }
 
     [Fact]
+    public void An_image_that_keeps_its_sprite_aspect_is_drawn_fitted_and_centred_in_its_rect()
+    {
+        using var ui = new UiScene("UiDraw");
+        var image = ui.Get<Image>("Low/A");
+        image.sprite = new Texture(200, 100);
+        image.preserveAspect = true;
+        ui.Step();
+        var a = ui.Ui.DrawList[0];
+        Assert.Same(image.sprite, a.Texture);
+        Assert.Equal(new RectangleF(0, 40, 1280, 640), a.Rect);
+        Assert.Equal(new RectangleF(0, 0, 1, 1), a.Uv);
+    }
+
+    [Fact]
     public void Mesh_modifiers_turn_differing_corner_colours_into_a_gradient_and_moved_corners_into_a_moved_rect()
     {
         using var ui = new UiScene("UiDraw");

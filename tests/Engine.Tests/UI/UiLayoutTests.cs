@@ -37,6 +37,7 @@ public class UiLayoutTests
         using var ui = new UiScene("UiLayout", 2560, 1080);
         Assert.Equal(1.5f, ui.Ui.Scale);
         Assert.Equal(2560f / 1.5f, ui.Ui.DesignSize.X, 3);
+        Assert.Equal(new UiRect(0, 0, 2560f / 1.5f, 720), ui.Get<RectTransform>("Canvas").DesignRect);
         var corner = ui.Get<RectTransform>("Canvas/Corner").DesignRect;
         Assert.Equal(2560f / 1.5f - 24f, corner.XMax, 3);
         Assert.Equal(720f - 24f, corner.YMax, 3);

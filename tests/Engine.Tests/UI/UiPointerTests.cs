@@ -111,4 +111,19 @@ public class UiPointerTests
         ui.Click("Main/Scroll/Content/Item2");
         Assert.Equal(["item2"], ui.Heard);
     }
+
+    [Fact]
+    public void Tabbing_to_a_button_below_the_view_scrolls_it_into_view()
+    {
+        using var ui = new UiScene("UiPointer");
+        var content = ui.Get<RectTransform>("Main/Scroll/Content");
+        ui.Tap(Key.Tab);
+        ui.Tap(Key.Tab);
+        Assert.Equal("Item1", ui.Ui.Focused?.Name);
+        Assert.Equal(110f, content.anchoredPosition.Y, 3);     // Item1's bottom (230 down the content) at the view's bottom (120)
+        ui.Tap(Key.Tab);
+        Assert.Equal(230f, content.anchoredPosition.Y, 3);
+        ui.Tap(Key.Enter);
+        Assert.Equal(["item2"], ui.Heard);
+    }
 }
