@@ -230,27 +230,14 @@ public sealed partial class UiSystem
         var submit = input.Pressed(Key.Enter) || input.Pressed(Key.KeypadEnter) || input.Pressed(Key.Space) || input.Pressed(GamepadButton.A);
         var cancel = input.Pressed(Key.Escape) || input.Pressed(GamepadButton.B);
 
-        if (move is not null || tab || submit)
+        var top = move is not null || tab || submit ? TopSlot() : -1;
+        if (top >= 0)
         {
-            var top = TopSlot();
-            if (top < 0) { }
-            else if (Focused is null || SlotOf(Focused) != top) Focus(FirstIn(top));
+            if (Focused is null || SlotOf(Focused) != top) Focus(FirstIn(top));
             else if (!FocusVisible) Focus(Focused);
             else if (tab) Focus(Neighbour(top, input.Held(Key.LeftShift) || input.Held(Key.RightShift) ? -1 : 1));
-            else if (move is { } direction)
-            {
-                var focused = Focused;
-                bool used;
-                try { used = focused.OnMove(direction); }
-                catch (Exception e) { Lifecycle.Report(e, focused, nameof(Selectable.OnMove)); used = true; }
-                if (!used && Spatial(top, direction) is { } next) Focus(next);
-            }
-            else
-            {
-                var focused = Focused;
-                try { focused.OnSubmit(); }
-                catch (Exception e) { Lifecycle.Report(e, focused, nameof(Selectable.OnSubmit)); }
-            }
+            else if (move is { } direction) Move(Focused, top, direction);
+            else Submit(Focused);
         }
 
         if (cancel)
@@ -272,6 +259,24 @@ public sealed partial class UiSystem
                 }
             }
         }
+    }
+
+    void Move(Selectable focused, int slot, MoveDirection direction)
+    {
+        bool used;
+        try { used = focused.OnMove(direction); }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, focused, nameof(Selectable.OnMove));
+            used = true;
+        }
+        if (!used && Spatial(slot, direction) is { } next) Focus(next);
+    }
+
+    static void Submit(Selectable focused)
+    {
+        try { focused.OnSubmit(); }
+        catch (Exception e) { Lifecycle.Report(e, focused, nameof(Selectable.OnSubmit)); }
     }
 
     /// <summary>
