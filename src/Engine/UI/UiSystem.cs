@@ -85,8 +85,7 @@ public sealed partial class UiSystem : RuntimeService
         if (_registered.Count == 0)
         {
             _drawList.Clear();
-            _nodeCount = 0;
-            _order.Clear();
+            ClearState();
             return;
         }
         Build(draw: true);
@@ -97,15 +96,14 @@ public sealed partial class UiSystem : RuntimeService
         _registered.Clear();
         _order.Clear();
         _drawList.Clear();
-        _selectables.Clear();
-        Array.Clear(_nodes);
-        _nodeCount = 0;
         ClearState();
     }
 
+    /// <summary>No canvas is up: nothing is hovered, pressed or focused, and no object is held on to.</summary>
     void ClearState()
     {
         _order.Clear();
+        Array.Clear(_nodes, 0, _nodeCount);
         _nodeCount = 0;
         _selectables.Clear();
         IsPointerOverUi = false;
@@ -122,8 +120,9 @@ public sealed partial class UiSystem : RuntimeService
     struct UiNode
     {
         public SceneObject Object;
-        public int Parent, Slot;
-        public Vector2 Position, Scale, Size, Pivot; // pivot in canvas design units; accumulated scale
+        public int Slot;                             // index of its canvas in _order
+        public Vector2 Position;                     // where its pivot is, in canvas design units
+        public Vector2 Scale, Size, Pivot;           // accumulated scale, own size (design units), pivot 0…1
         public float Angle;                          // accumulated, degrees counter-clockwise
         public float Alpha;
         public bool Interactable, BlocksRaycasts, RaycastTarget, Culled, HasClip;
@@ -131,7 +130,7 @@ public sealed partial class UiSystem : RuntimeService
         public Vector2 PivotPixel;
     }
 
-    readonly record struct SelectableEntry(Selectable Selectable, int Node, int Slot, Vector2 Center, bool Interactable);
+    readonly record struct SelectableEntry(Selectable Selectable, int Slot, Vector2 Center, bool Interactable);
 
     void Build(bool draw)
     {
@@ -207,7 +206,7 @@ public sealed partial class UiSystem : RuntimeService
             {
                 case Selectable s:
                     s.Refresh(n.Interactable, FocusVisible && Focused == s);
-                    _selectables.Add(new SelectableEntry(s, index, slot, CenterOf(in n), s.interactable && n.Interactable));
+                    _selectables.Add(new SelectableEntry(s, slot, CenterOf(in n), s.interactable && n.Interactable));
                     if (Focused == s) _focusNode = index;
                     break;
                 case Graphic g:
@@ -241,7 +240,6 @@ public sealed partial class UiSystem : RuntimeService
     void Place(ref UiNode n, SceneObject obj, RectTransform? rt, int parent, int slot)
     {
         n.Object = obj;
-        n.Parent = parent;
         n.Slot = slot;
         if (parent < 0)
         {
