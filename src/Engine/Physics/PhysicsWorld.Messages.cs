@@ -38,7 +38,18 @@ public sealed partial class PhysicsWorld
     readonly List<long> _ending = [];
     readonly List<TriggerPair> _ended = [];
     readonly List<long> _entering = [];
-    readonly Dictionary<long, int> _touching = [];
+    /// <summary>Steps a collider pair counts as still touching after its last contact ended (seams between triangles).</summary>
+    const int ContactGraceSteps = 3;
+
+    struct Touch
+    {
+        public int Live;
+        public long EndedAt;
+    }
+
+    readonly Dictionary<long, Touch> _touching = [];
+    int _resting;
+    long _stepIndex;
     readonly List<ContactEvent> _contactEvents = [];
     readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = [];
     readonly List<IDynamicTreeProxy> _candidates = [];
@@ -104,28 +115,44 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Counts live contact pairs per collider pair and sends collision-enter when a pair starts touching.</summary>
+    /// <summary>
+    /// Counts live contact pairs per collider pair (a terrain makes one per triangle) and sends collision-enter
+    /// when a pair starts touching, not when it only crossed from one triangle to the next.
+    /// </summary>
     void SendContactMessages()
     {
+        _stepIndex++;
         for (var i = 0; i < _contactEvents.Count; i++)
         {
             var e = _contactEvents[i];
             if (!_shapeOwners.TryGetValue(e.Shape1, out var c1) || !_shapeOwners.TryGetValue(e.Shape2, out var c2)) continue;
             var key = PairKey(c1, c2);
+            ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out var known);
             if (!e.Begin)
             {
-                ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-                if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref live) && --live <= 0) _touching.Remove(key);
+                if (known && touch.Live > 0 && --touch.Live == 0)
+                {
+                    touch.EndedAt = _stepIndex;
+                    _resting++;
+                }
                 continue;
             }
-            ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out _);
-            if (++count != 1) continue;
+            var fresh = !known || (touch.Live == 0 && _stepIndex - touch.EndedAt > ContactGraceSteps);
+            if (known && touch.Live == 0) _resting--;
+            touch.Live++;
+            if (!fresh) continue;
             // The normal Jitter gives points from the first shape's body towards the second's.
             SendCollision(c1, c2, e, -1f);
             if (c1.Registered && c2.Registered) SendCollision(c2, c1, e, 1f);
         }
         _contactEvents.Clear();
         _contactPoints.Clear();
+        if (_resting <= 0) return;
+        foreach (var (key, touch) in _touching)
+            if (touch.Live == 0 && _stepIndex - touch.EndedAt > ContactGraceSteps) _ending.Add(key);
+        for (var i = 0; i < _ending.Count; i++) _touching.Remove(_ending[i]);
+        _resting -= _ending.Count;
+        _ending.Clear();
     }
 
     void SendCollision(Collider self, Collider other, in ContactEvent e, float normalSign)
@@ -147,8 +174,12 @@ public sealed partial class PhysicsWorld
     void ForgetContacts(Collider c)
     {
         if (_touching.Count == 0) return;
-        foreach (var key in _touching.Keys)
-            if ((int)(key >> 32) == c.Id || (int)(key & 0xffffffff) == c.Id) _ending.Add(key);
+        foreach (var (key, touch) in _touching)
+        {
+            if ((int)(key >> 32) != c.Id && (int)(key & 0xffffffff) != c.Id) continue;
+            _ending.Add(key);
+            if (touch.Live == 0) _resting--;
+        }
         for (var i = 0; i < _ending.Count; i++) _touching.Remove(_ending[i]);
         _ending.Clear();
     }

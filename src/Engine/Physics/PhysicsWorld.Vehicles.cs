@@ -262,14 +262,20 @@ public sealed partial class PhysicsWorld
             var inertia = MathF.Max(1e-3f, 0.5f * MathF.Max(1f, w.mass) * radius * radius);
             w.Omega += w.motorTorque * h / inertia;
             var brake = MathF.Max(0f, w.brakeTorque) + (w.Grounded ? MathF.Max(0f, w.rollingResistance) * w.Load * radius : 0f);
-            w.BrakeCapacity = brake * h;
-            w.BrakeImpulse = 0f;
+            var capacity = brake * h;
             w.ImpulseForward = 0f;
             w.ImpulseSideways = 0f;
+            // A brake strong enough to stop the wheel this substep holds it still; otherwise it slows it by all it has.
+            var spin = MathF.Abs(w.Omega) * inertia;
+            w.Held = capacity > 0f && spin <= capacity;
+            if (w.Held)
+            {
+                w.Omega = 0f;
+                w.HoldLimit = (capacity - spin) / radius;
+            }
+            else w.Omega -= MathF.Sign(w.Omega) * capacity / inertia;
             if (!w.Grounded)
             {
-                var slow = w.BrakeCapacity / inertia;
-                w.Omega = MathF.Abs(w.Omega) <= slow ? 0f : w.Omega - MathF.Sign(w.Omega) * slow;
                 w.ForwardSlip = w.SidewaysSlip = 0f;
                 continue;
             }
@@ -305,22 +311,28 @@ public sealed partial class PhysicsWorld
                 var radius = MathF.Max(0.01f, w.radius);
                 var inertia = MathF.Max(1e-3f, 0.5f * MathF.Max(1f, w.mass) * radius * radius);
 
-                // The brake (and rolling resistance) hold the wheel still as far as their torque allows.
-                if (w.BrakeCapacity > 0f)
-                {
-                    var wanted = Math.Clamp(w.BrakeImpulse - w.Omega * inertia, -w.BrakeCapacity, w.BrakeCapacity);
-                    w.Omega += (wanted - w.BrakeImpulse) / inertia;
-                    w.BrakeImpulse = wanted;
-                }
-
-                // Along the wheel: the tyre pulls surface speed and ground speed together, up to its grip.
+                // Along the wheel: the tyre pulls surface speed and ground speed together, up to its grip. A held
+                // wheel is part of the body until the ground pulls harder than the brake holds.
                 var along = Vector3.Dot(PointVelocity(ref data, w.Arm), w.ForwardDir);
-                var slip = w.Omega * radius - along;
-                var total = Math.Clamp(w.ImpulseForward + slip / (radius * radius / inertia + w.MassForward), -w.MaxForward, w.MaxForward);
-                var delta = total - w.ImpulseForward;
-                w.ImpulseForward = total;
-                ApplyImpulse(ref data, invMass, invInertia, w.Arm, w.ForwardDir * delta);
-                w.Omega -= delta * radius / inertia;
+                float total, delta;
+                if (w.Held)
+                {
+                    var limit = MathF.Min(w.MaxForward, w.HoldLimit);
+                    total = Math.Clamp(w.ImpulseForward - along / w.MassForward, -limit, limit);
+                    delta = total - w.ImpulseForward;
+                    w.ImpulseForward = total;
+                    ApplyImpulse(ref data, invMass, invInertia, w.Arm, w.ForwardDir * delta);
+                    if (w.HoldLimit < w.MaxForward && MathF.Abs(total) >= w.HoldLimit * 0.9999f) w.Held = false;
+                }
+                else
+                {
+                    var slip = w.Omega * radius - along;
+                    total = Math.Clamp(w.ImpulseForward + slip / (radius * radius / inertia + w.MassForward), -w.MaxForward, w.MaxForward);
+                    delta = total - w.ImpulseForward;
+                    w.ImpulseForward = total;
+                    ApplyImpulse(ref data, invMass, invInertia, w.Arm, w.ForwardDir * delta);
+                    w.Omega -= delta * radius / inertia;
+                }
 
                 // Across: stop the sideways slide, up to its grip.
                 var across = Vector3.Dot(PointVelocity(ref data, w.Arm), w.SidewaysDir);
@@ -343,7 +355,7 @@ public sealed partial class PhysicsWorld
                         w.ImpulseForward += df;
                         w.ImpulseSideways += ds;
                         ApplyImpulse(ref data, invMass, invInertia, w.Arm, w.ForwardDir * df + w.SidewaysDir * ds);
-                        w.Omega -= df * radius / inertia;
+                        if (!w.Held) w.Omega -= df * radius / inertia;
                     }
                 }
             }
@@ -351,10 +363,7 @@ public sealed partial class PhysicsWorld
 
         // A brake that held without running out of torque leaves the wheel exactly still.
         for (var k = 0; k < wheels.Count; k++)
-        {
-            var w = wheels[k];
-            if (w.Grounded && w.BrakeCapacity > 0f && MathF.Abs(w.BrakeImpulse) < w.BrakeCapacity * 0.999f) w.Omega = 0f;
-        }
+            if (wheels[k].Held) wheels[k].Omega = 0f;
     }
 
     static Vector3 PointVelocity(ref RigidBodyData data, Vector3 arm) =>

@@ -151,7 +151,8 @@ public sealed class WheelCollider : Behaviour
 
     // Per substep scratch.
     internal Vector3 Arm;
-    internal float Overshoot, SpringForce, ImpulseForward, ImpulseSideways, BrakeImpulse, MaxForward, MaxSideways, BrakeCapacity, MassForward, MassSideways;
+    internal float Overshoot, SpringForce, ImpulseForward, ImpulseSideways, HoldLimit, MaxForward, MaxSideways, MassForward, MassSideways;
+    internal bool Held;
 
     /// <summary>Rotation rate in revolutions per minute; positive rolling forward.</summary>
     public float rpm => Omega * 60f / (2f * MathF.PI);
