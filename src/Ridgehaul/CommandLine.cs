@@ -16,8 +16,13 @@ sealed class CommandLine
           --fullscreen        start fullscreen (borderless)
           --windowed          start in a window (default)
           --size WxH          window size, e.g. 1280x720
-          --screenshot PATH   save the last frame as PNG before quitting
+          --screenshot PATH   save the last frame as PNG before quitting (at the end of --frames,
+                              or when the game quits or the window is closed)
+          --quality N         quality level 0 (low) to 3 (ultra); default 1
+          --content DIR       look for content in DIR before the shipped content (repeatable)
           --help              show this text
+
+        Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
         """;
 
     public string? DataDir { get; private set; }
@@ -28,6 +33,8 @@ sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Screenshot { get; private set; }
+    public int? Quality { get; private set; }
+    public List<string> ContentDirs { get; } = [];
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
@@ -61,6 +68,16 @@ sealed class CommandLine
                     (c.Width, c.Height) = (w, h);
                     break;
                 case "--screenshot": c.Screenshot = Value(); break;
+                case "--quality":
+                    var quality = Value();
+                    c.Quality = int.TryParse(quality, NumberStyles.None, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 3
+                        ? q
+                        : throw new FormatException($"--quality takes 0, 1, 2 or 3, not '{quality}'.");
+                    break;
+                case "--content":
+                    var dir = Value();
+                    c.ContentDirs.Add(Directory.Exists(dir) ? dir : throw new FormatException($"--content: there is no folder '{dir}'."));
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }

@@ -1,5 +1,6 @@
 using Ridgehaul;
 using Ridgehaul.Engine;
+using Ridgehaul.Engine.Backends.Raylib;
 
 CommandLine options;
 try
@@ -19,27 +20,67 @@ if (options.Help)
     return 0;
 }
 
-if (!options.Headless)
+Log.ConsoleShowsInfo = false;
+IBackend backend;
+if (options.Headless)
 {
-    Console.Error.WriteLine("ridgehaul: this build has no window yet; run it with --headless.");
-    return 2;
+    backend = new HeadlessBackend();
+}
+else
+{
+    var window = RaylibBackend.TryCreate(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }, out var reason);
+    if (window is null)
+    {
+        Console.Error.WriteLine($"ridgehaul: no display to open the window on ({reason}); run it under a virtual display with `xvfb-run -a ./scripts/run.sh`, or use --headless.");
+        return 3;
+    }
+    backend = window;
 }
 
 try
 {
+    List<string> roots = [.. options.ContentDirs];
+    if (roots.Count > 0) roots.Add(ContentLocator.FindDefaultRoot());
     using var runtime = new Runtime(new RuntimeOptions
     {
-        Backend = new HeadlessBackend(),
+        Backend = backend,
         DataDirectory = options.DataDir,
+        ContentRoots = roots,
     });
-    Log.ConsoleShowsInfo = false;
+    if (options.Quality is { } quality) runtime.QualityLevel = quality;
+    if (!options.Headless) runtime.Display.Fullscreen = options.Fullscreen;
+    string? screenshotFailure = null;
+    runtime.Display.ScreenshotSaved += (_, failure) => screenshotFailure = failure;
+
     runtime.Scenes.Load(options.Scene);
     if (runtime.Scenes.GetSceneByName(options.Scene) is null)
     {
         Console.Error.WriteLine($"ridgehaul: scene '{options.Scene}' could not be started (see the log in {runtime.DataDirectory}).");
         return 1;
     }
-    runtime.Run(options.Frames);
+
+    var shoot = options.Screenshot is not null && !options.Headless;
+    if (!shoot)
+    {
+        runtime.Run(options.Frames);
+        return 0;
+    }
+
+    // Run to the last frame, then draw one more frame and save it: the frame count's last frame, or the
+    // frame after the game quit or the window was closed.
+    long frames = 0;
+    while (!runtime.QuitRequested && !backend.CloseRequested && (options.Frames is not { } max || frames < max - 1))
+    {
+        runtime.Frame();
+        frames++;
+    }
+    runtime.Display.RequestScreenshot(options.Screenshot!);
+    runtime.Frame();
+    if (screenshotFailure is not null)
+    {
+        Console.Error.WriteLine($"ridgehaul: the screenshot {options.Screenshot} could not be saved: {screenshotFailure}");
+        return 1;
+    }
     return 0;
 }
 catch (Exception e)

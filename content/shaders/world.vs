@@ -1,0 +1,19 @@
+#version 330
+// Lines, particles and blob shadows: given in world space, coloured per vertex.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+
+out vec3 fragWorld;
+out vec2 fragUv;
+out vec4 fragColor;
+
+void main()
+{
+    fragWorld = vertexPosition;
+    fragUv = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using Rl = Raylib_cs;
+
+namespace Ridgehaul.Engine.Backends.Raylib;
+
+/// <summary>
+/// What a <see cref="Texture"/> holds in the window: its GPU texture, or, when it was loaded off the window
+/// thread, its decoded pixels waiting to go up at the start of the next frame.
+/// </summary>
+sealed class RaylibTexture
+{
+    public Rl.Texture2D Gpu;
+    public RgbaImage? Pending;
+    public bool Unloaded;
+}
+
+/// <summary>
+/// Loads PNG textures for the asset store and owns their GPU side. On the window thread a PNG goes
+/// through Raylib at once; elsewhere it is decoded here and uploaded on the window thread. Each texture
+/// is unloaded by its asset when the store lets go of it.
+/// </summary>
+sealed unsafe class GpuTextures : IDisposable
+{
+    readonly int _windowThread;
+    readonly ConcurrentQueue<RaylibTexture> _pending = new();
+    readonly ConcurrentQueue<Rl.Texture2D> _release = new();
+    readonly List<RaylibTexture> _live = [];
+    readonly object _gate = new();
+
+    public GpuTextures(int windowThread) => _windowThread = windowThread;
+
+    bool OnWindowThread => Environment.CurrentManagedThreadId == _windowThread;
+
+    public Texture Load(string fullPath, string contentPath)
+    {
+        var handle = new RaylibTexture();
+        int width, height;
+        if (OnWindowThread)
+        {
+            handle.Gpu = Rl.Raylib.LoadTexture(fullPath);
+            if (handle.Gpu.Id == 0) throw new InvalidDataException("not an image Raylib can read");
+            Prepare(handle.Gpu);
+            (width, height) = (handle.Gpu.Width, handle.Gpu.Height);
+        }
+        else
+        {
+            handle.Pending = PngReader.Read(fullPath);
+            (width, height) = (handle.Pending.Width, handle.Pending.Height);
+            _pending.Enqueue(handle);
+        }
+        lock (_gate) _live.Add(handle);
+        return new Texture(width, height, handle, t => Unload((RaylibTexture)t.Handle!));
+    }
+
+    /// <summary>Start of a frame: uploads textures decoded elsewhere and frees ones let go of elsewhere.</summary>
+    public void Update()
+    {
+        while (_pending.TryDequeue(out var handle)) Upload(handle);
+        while (_release.TryDequeue(out var gpu)) Rl.Raylib.UnloadTexture(gpu);
+    }
+
+    /// <summary>The GPU texture to draw with; 0 id when it is not up yet.</summary>
+    public static Rl.Texture2D Of(Texture? texture) => texture?.Handle is RaylibTexture { Unloaded: false } h ? h.Gpu : default;
+
+    void Upload(RaylibTexture handle)
+    {
+        if (handle.Unloaded || handle.Pending is not { } image) return;
+        fixed (byte* pixels = image.Pixels)
+        {
+            var img = new Rl.Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            handle.Gpu = Rl.Raylib.LoadTextureFromImage(img);
+        }
+        handle.Pending = null;
+        Prepare(handle.Gpu);
+    }
+
+    static void Prepare(Rl.Texture2D t)
+    {
+        Rl.Raylib.SetTextureFilter(t, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(t, Rl.TextureWrap.Repeat);
+    }
+
+    void Unload(RaylibTexture handle)
+    {
+        if (handle.Unloaded) return;
+        handle.Unloaded = true;
+        handle.Pending = null;
+        lock (_gate) _live.Remove(handle);
+        if (handle.Gpu.Id == 0) return;
+        if (OnWindowThread) Rl.Raylib.UnloadTexture(handle.Gpu);
+        else _release.Enqueue(handle.Gpu);
+        handle.Gpu = default;
+    }
+
+    /// <summary>Frees whatever is still held (textures the store never let go of), before the window closes.</summary>
+    public void Dispose()
+    {
+        Update();
+        RaylibTexture[] left;
+        lock (_gate) left = [.. _live];
+        foreach (var h in left) Unload(h);
+    }
+}

@@ -1,0 +1,643 @@
+using System.Drawing;
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Ridgehaul.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the 3D scene into the scene target: for each camera by depth, in its viewport: the sky or a
+/// clear colour, the opaque meshes (lit, fogged, with blob or shadow-map shadows as the quality level
+/// says), transparent meshes back to front, lines and particles. Nothing here allocates once warm.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly RenderSettings DefaultSettings = new();
+
+    readonly GpuMeshes _meshes;
+    readonly ShaderProgram _lit, _world, _sky, _depth;
+    Rl.Material _litMaterial, _depthMaterial;
+    readonly Rl.Texture2D _white, _blob, _puff;
+
+    // Scene target: a texture (what the window shows) and, with multisampling, the framebuffer drawn into.
+    Rl.RenderTexture2D _target;
+    (uint Fbo, uint Color, uint Depth) _msaa;
+    int _targetW, _targetH, _targetSamples = -1;
+
+    // Sun shadow map.
+    uint _shadowFbo, _shadowTexture;
+    int _shadowSize;
+    Matrix4x4 _lightViewProj;
+    bool _shadowsDrawn;
+
+    MeshRenderer?[] _transparent = new MeshRenderer?[64];
+    float[] _transparentDistance = new float[64];
+    readonly Vector4[] _planes = new Vector4[6];
+
+    // Uniform locations, looked up once.
+    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel;
+    readonly int _wFogColor, _wFogRange, _wViewPos;
+    readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor;
+
+    public SceneRenderer(ContentLocator content, GpuMeshes meshes)
+    {
+        _meshes = meshes;
+        _lit = ShaderProgram.Load(content, "lit");
+        _world = ShaderProgram.Load(content, "world");
+        _sky = ShaderProgram.Load(content, "sky");
+        _depth = ShaderProgram.Load(content, "depth");
+
+        _litMaterial = Rl.Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+        _depthMaterial = Rl.Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth.Shader;
+        if (_lit.Loaded)
+        {
+            // The shadow map rides in the material's fourth map, bound to texture unit 3 by DrawMesh.
+            _lit.Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = _lit["shadowMap"];
+        }
+
+        _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        var blob = Rl.Raylib.GenImageGradientRadial(64, 64, 0.15f, new Rl.Color(0, 0, 0, 255), new Rl.Color(0, 0, 0, 0));
+        _blob = Rl.Raylib.LoadTextureFromImage(blob);
+        Rl.Raylib.UnloadImage(blob);
+        Rl.Raylib.SetTextureFilter(_blob, Rl.TextureFilter.Bilinear);
+        var puff = Rl.Raylib.GenImageGradientRadial(64, 64, 0.25f, new Rl.Color(255, 255, 255, 255), new Rl.Color(255, 255, 255, 0));
+        _puff = Rl.Raylib.LoadTextureFromImage(puff);
+        Rl.Raylib.UnloadImage(puff);
+        Rl.Raylib.SetTextureFilter(_puff, Rl.TextureFilter.Bilinear);
+
+        _uvTransform = _lit["uvTransform"];
+        _lightViewProjLoc = _lit["lightViewProj"];
+        _lightDir = _lit["lightDir"];
+        _lightColor = _lit["lightColor"];
+        _ambient = _lit["ambient"];
+        _fogColor = _lit["fogColor"];
+        _fogRange = _lit["fogRange"];
+        _viewPos = _lit["viewPos"];
+        _unlit = _lit["unlit"];
+        _shadowMode = _lit["shadowMode"];
+        _shadowTexel = _lit["shadowTexel"];
+        _wFogColor = _world["fogColor"];
+        _wFogRange = _world["fogRange"];
+        _wViewPos = _world["viewPos"];
+        _sInvViewProj = _sky["invViewProj"];
+        _sTop = _sky["skyTop"];
+        _sHorizon = _sky["skyHorizon"];
+        _sLightDir = _sky["lightDir"];
+        _sLightColor = _sky["lightColor"];
+    }
+
+    public Rl.Texture2D Target => _target.Texture;
+    public int TargetWidth => _targetW;
+    public int TargetHeight => _targetH;
+    public int Samples => _msaa.Fbo != 0 ? Math.Max(0, _targetSamples) : 0;
+    public int ShadowMapSize => _shadowSize;
+
+    /// <summary>Makes the scene target the given size and sampling; says what changed, or null.</summary>
+    public string? EnsureTarget(int width, int height, int samples)
+    {
+        if (width == _targetW && height == _targetH && samples == _targetSamples && _target.Id != 0) return null;
+        FreeTarget();
+        _target = Rl.Raylib.LoadRenderTexture(width, height);
+        Rl.Raylib.SetTextureFilter(_target.Texture, Rl.TextureFilter.Bilinear);
+        _targetW = width;
+        _targetH = height;
+        _targetSamples = samples;
+        var used = 0;
+        if (samples > 1)
+        {
+            var max = Native.MaxSamples();
+            used = Math.Min(samples, max);
+            if (used > 1) _msaa = Native.CreateMultisampleTarget(width, height, used);
+            if (_msaa.Fbo == 0) used = 0;
+        }
+        return $"scene target {width}x{height}, {(used > 1 ? $"{used}x multisampling" : "no multisampling")}";
+    }
+
+    void FreeTarget()
+    {
+        if (_target.Id != 0) Rl.Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        if (_msaa.Fbo != 0) Native.DeleteMultisampleTarget(_msaa.Fbo, _msaa.Color, _msaa.Depth);
+        _msaa = default;
+    }
+
+    void EnsureShadowMap(int size)
+    {
+        if (size == _shadowSize) return;
+        FreeShadowMap();
+        if (size <= 0) return;
+        _shadowFbo = Rl.Rlgl.LoadFramebuffer();
+        _shadowTexture = Rl.Rlgl.LoadTextureDepth(size, size, false);
+        Rl.Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        Native.NoColorBuffers(_shadowFbo);
+        if (!Rl.Rlgl.FramebufferComplete(_shadowFbo))
+        {
+            Log.Warning("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
+            FreeShadowMap();
+            _shadowSize = -1;
+            return;
+        }
+        Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        _shadowSize = size;
+    }
+
+    void FreeShadowMap()
+    {
+        if (_shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_shadowTexture != 0) Rl.Rlgl.UnloadTexture(_shadowTexture);
+        _shadowFbo = _shadowTexture = 0;
+        _shadowSize = 0;
+    }
+
+    // ----- the frame ------------------------------------------------------------------------------
+
+    public void Draw(RenderWorld world)
+    {
+        var quality = world.Quality;
+        var settings = world.Settings ?? DefaultSettings;
+        var sun = world.Sun;
+        var lightDir = sun is not null ? SafeNormal(sun.direction, Light.DefaultDirection) : Light.DefaultDirection;
+        var sunColor = sun is not null ? Rgb(sun.color) * MathF.Max(0f, sun.intensity) : new Vector3(1f, 0.945f, 0.863f);
+        var ambient = Rgb(settings.ambientColor) * MathF.Max(0f, settings.ambientIntensity);
+        var cameras = world.CamerasByDepth();
+
+        _shadowsDrawn = false;
+        if (quality.Shadows == ShadowQuality.ShadowMap && _shadowSize >= 0 && _depth.Loaded && (sun is null || sun.shadows) && world.MainCamera is { } focus)
+        {
+            EnsureShadowMap(quality.ShadowMapSize);
+            if (_shadowSize > 0) DrawShadowMap(world, focus, lightDir, quality);
+        }
+
+        _litMaterial.Maps[3].Texture = _shadowsDrawn
+            ? new Rl.Texture2D { Id = _shadowTexture, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 }
+            : default;
+
+        BeginTarget();
+        if (cameras.Length == 0)
+        {
+            Rl.Raylib.ClearBackground(new Rl.Color(0x12, 0x16, 0x1C, 255));
+        }
+        else
+        {
+            _lit.Set(_lightDir, lightDir);
+            _lit.Set(_lightColor, sunColor);
+            _lit.Set(_ambient, ambient);
+            _lit.Set(_shadowMode, _shadowsDrawn ? 1 : 0);
+            _lit.Set(_shadowTexel, _shadowsDrawn ? 1f / _shadowSize : 0f);
+            _lit.Set(_lightViewProjLoc, _lightViewProj);
+            foreach (var camera in cameras) DrawCamera(world, camera, settings, quality, lightDir, sunColor);
+        }
+        EndTarget();
+    }
+
+    void BeginTarget()
+    {
+        var fbo = _msaa.Fbo != 0 ? _msaa.Fbo : _target.Id;
+        // Raylib only needs the framebuffer and its size to set up drawing into it.
+        Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = fbo, Texture = new Rl.Texture2D { Width = _targetW, Height = _targetH } });
+    }
+
+    void EndTarget()
+    {
+        Rl.Raylib.EndTextureMode();
+        if (_msaa.Fbo != 0) Native.Resolve(_msaa.Fbo, _target.Id, _targetW, _targetH);
+    }
+
+    void DrawCamera(RenderWorld world, Camera camera, RenderSettings settings, QualityProfile quality, Vector3 lightDir, Vector3 sunColor)
+    {
+        var r = camera.rect;
+        float x0 = Math.Clamp(r.x, 0f, 1f), y0 = Math.Clamp(r.y, 0f, 1f);
+        float x1 = Math.Clamp(r.x + r.width, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
+        int vx = (int)MathF.Round(x0 * _targetW), vw = (int)MathF.Round(x1 * _targetW) - vx;
+        int vyTop = (int)MathF.Round(y0 * _targetH), vh = (int)MathF.Round(y1 * _targetH) - vyTop;
+        if (vw <= 0 || vh <= 0) return;
+        var vy = _targetH - (vyTop + vh); // framebuffers count rows from the bottom
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.Viewport(vx, vy, vw, vh);
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(vx, vy, vw, vh);
+
+        var far = camera.farClip * quality.DistanceScale;
+        var view = camera.worldToCameraMatrix;
+        var projection = Camera.Perspective(camera.fieldOfView, vw / (float)vh, camera.nearClip, far);
+        var viewProj = view * projection;
+        var eye = camera.Transform.Position;
+        Vector2 fog = settings.fog
+            ? new Vector2(settings.fogStart * quality.DistanceScale, MathF.Max(settings.fogStart + 1f, settings.fogEnd) * quality.DistanceScale)
+            : Vector2.Zero;
+        var fogColor = Rgb(settings.fogColor);
+        var drawDistance = settings.fog ? MathF.Min(far, fog.Y) : far;
+
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Native.ClearDepth();
+                DrawSky(viewProj, settings, lightDir, sunColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                Rl.Raylib.ClearBackground(RaylibColors.From(camera.backgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.Depth:
+                Native.ClearDepth();
+                break;
+        }
+
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+
+        _lit.Set(_viewPos, eye);
+        _lit.Set(_fogColor, fogColor);
+        _lit.Set(_fogRange, fog);
+        ExtractPlanes(viewProj);
+
+        // Opaque meshes; transparent ones are kept for later.
+        var transparentCount = 0;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if ((camera.cullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
+            if (renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
+            var model = renderer.Transform.LocalToWorld;
+            var box = mesh.bounds.Transformed(model);
+            if (!Visible(box, eye, drawDistance)) continue;
+            var material = renderer.material ?? Material.Default;
+            if (material.transparent)
+            {
+                if (transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparentCount * 2);
+                    Array.Resize(ref _transparentDistance, transparentCount * 2);
+                }
+                _transparent[transparentCount] = renderer;
+                _transparentDistance[transparentCount++] = Vector3.DistanceSquared(box.center, eye);
+                continue;
+            }
+            DrawMesh(mesh, material, model);
+        }
+
+        // Blob shadows, lines and particles go through the unlit world shader in Raylib's batch.
+        _world.Set(_wViewPos, eye);
+        _world.Set(_wFogColor, fogColor);
+        _world.Set(_wFogRange, fog);
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        if (quality.Shadows == ShadowQuality.Blob) DrawBlobShadows(world, camera, eye, drawDistance);
+
+        // Transparent meshes, farthest first.
+        SortFarthestFirst(transparentCount);
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var renderer = _transparent[i]!;
+            _transparent[i] = null;
+            DrawMesh(renderer.mesh!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
+        }
+        Rl.Rlgl.DisableBackfaceCulling();
+
+        Rl.Raylib.BeginShaderMode(_world.Shader);
+        DrawLines(world, camera, eye);
+        DrawParticles(world, camera, eye, drawDistance);
+        Rl.Raylib.EndShaderMode();
+
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableScissorTest();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.Ortho(0, _targetW, _targetH, 0, 0, 1);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.Viewport(0, 0, _targetW, _targetH);
+    }
+
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
+    {
+        var texture = GpuTextures.Of(material.texture);
+        _litMaterial.Maps[0].Texture = texture.Id != 0 ? texture : _white;
+        _litMaterial.Maps[0].Color = RaylibColors.From(material.color);
+        _lit.Set(_uvTransform, new Vector4(material.textureScale, material.textureOffset.X, material.textureOffset.Y));
+        _lit.Set(_unlit, material.unlit ? 1 : 0);
+        if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
+        else Rl.Rlgl.EnableBackfaceCulling();
+        var transform = Matrix4x4.Transpose(model);
+        foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _litMaterial, transform);
+    }
+
+    void DrawSky(in Matrix4x4 viewProj, RenderSettings settings, Vector3 lightDir, Vector3 sunColor)
+    {
+        if (!_sky.Loaded)
+        {
+            Rl.Raylib.ClearBackground(RaylibColors.From(settings.skyHorizon));
+            return;
+        }
+        Matrix4x4.Invert(viewProj, out var inverse);
+        _sky.Set(_sInvViewProj, inverse);
+        _sky.Set(_sTop, Rgb(settings.skyTop));
+        _sky.Set(_sHorizon, Rgb(settings.skyHorizon));
+        _sky.Set(_sLightDir, lightDir);
+        _sky.Set(_sLightColor, sunColor);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.BeginShaderMode(_sky.Shader);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(255, 255, 255, 255);
+        Rl.Rlgl.Vertex2f(-1f, -1f);
+        Rl.Rlgl.Vertex2f(1f, -1f);
+        Rl.Rlgl.Vertex2f(1f, 1f);
+        Rl.Rlgl.Vertex2f(-1f, 1f);
+        Rl.Rlgl.End();
+        Rl.Raylib.EndShaderMode();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    // ----- shadows --------------------------------------------------------------------------------
+
+    void DrawShadowMap(RenderWorld world, Camera focus, Vector3 lightDir, QualityProfile quality)
+    {
+        // An orthographic box from the sun around the ground in front of the main camera, moved in whole
+        // texels so edges do not crawl as the camera moves.
+        var extent = 40f * quality.DistanceScale;
+        var t = focus.Transform;
+        var forward = t.Forward;
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
+        var center = t.Position + flat * extent * 0.6f;
+        var up = MathF.Abs(lightDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
+        var texel = 2f * extent / _shadowSize;
+        var c = Vector3.Transform(center, view);
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        var depthRange = 300f;
+        view *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z - depthRange * 0.5f);
+        var projection = Ortho(-extent, extent, -extent, extent, 0.1f, depthRange);
+        _lightViewProj = view * projection;
+
+        Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = _shadowFbo, Texture = new Rl.Texture2D { Width = _shadowSize, Height = _shadowSize } });
+        Rl.Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        Native.ClearDepth();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        ExtractPlanes(_lightViewProj);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.castShadows || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
+            var material = renderer.material;
+            if (material is { transparent: true } or { unlit: true }) continue;
+            var model = renderer.Transform.LocalToWorld;
+            if (!Visible(mesh.bounds.Transformed(model), center, float.MaxValue)) continue;
+            var transform = Matrix4x4.Transpose(model);
+            foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _depthMaterial, transform);
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Raylib.EndTextureMode();
+        _shadowsDrawn = true;
+    }
+
+    static Matrix4x4 Ortho(float left, float right, float bottom, float top, float near, float far) => new(
+        2f / (right - left), 0, 0, 0,
+        0, 2f / (top - bottom), 0, 0,
+        0, 0, -2f / (far - near), 0,
+        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
+    void DrawBlobShadows(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
+    {
+        Rl.Raylib.BeginShaderMode(_world.Shader);
+        Rl.Rlgl.SetTexture(_blob.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.castShadows || renderer.IsGround || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
+            if (renderer.material is { transparent: true } or { unlit: true }) continue;
+            if ((camera.cullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
+            var box = mesh.bounds.Transformed(renderer.Transform.LocalToWorld);
+            var radius = MathF.Min(MathF.Max(box.extents.X, box.extents.Z) * 1.15f, 8f);
+            if (radius < 0.05f) continue;
+            var foot = new Vector3(box.center.X, box.min.Y, box.center.Z);
+            var ground = world.TryGroundHeight(foot, out var gy) ? gy : box.min.Y;
+            var height = box.min.Y - ground;
+            if (height > 4f || height < -1f) continue;
+            var at = new Vector3(foot.X, ground, foot.Z);
+            if (!Visible(new Bounds(at, new Vector3(radius * 2f, 0.2f, radius * 2f)), eye, drawDistance)) continue;
+            var alpha = (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f));
+            Vector3 Point(float dx, float dz)
+            {
+                var p = new Vector3(at.X + dx, 0f, at.Z + dz);
+                p.Y = (world.TryGroundHeight(p, out var h) ? h : ground) + 0.05f;
+                return p;
+            }
+            Rl.Rlgl.Color4ub(0, 0, 0, alpha);
+            var a = Point(-radius, -radius);
+            var b = Point(-radius, radius);
+            var c = Point(radius, radius);
+            var d = Point(radius, -radius);
+            Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        Rl.Raylib.EndShaderMode();
+    }
+
+    // ----- lines and particles --------------------------------------------------------------------
+
+    void DrawLines(RenderWorld world, Camera camera, Vector3 eye)
+    {
+        var lines = world.Lines;
+        if (lines.Count == 0) return;
+        Rl.Rlgl.SetTexture(_white.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var n = line.positionCount;
+            if (n < 2 || (camera.cullingMask & (1 << (line.SceneObject.Layer & 31))) == 0) continue;
+            var (r, g, b, a) = line.color.ToBytes();
+            Rl.Rlgl.Color4ub(r, g, b, a);
+            var half = MathF.Max(line.width, 0.001f) * 0.5f;
+            var segments = line.loop ? n : n - 1;
+            for (var s = 0; s < segments; s++)
+            {
+                var p0 = line.WorldPoint(s);
+                var p1 = line.WorldPoint((s + 1) % n);
+                var along = p1 - p0;
+                var side = Vector3.Cross(along, eye - (p0 + p1) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side) * half;
+                Quad(p0 - side, p1 - side, p1 + side, p0 + side);
+            }
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
+    {
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0) return;
+        var t = camera.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (system.particleCount == 0 || (camera.cullingMask & (1 << (system.SceneObject.Layer & 31))) == 0) continue;
+            var cube = system.shape == ParticleShape.Cube;
+            // Soft round puffs for billboards, plain faces for cubes.
+            Rl.Rlgl.SetTexture(cube ? _white.Id : _puff.Id);
+            Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+            foreach (ref readonly var p in system.Particles)
+            {
+                if (Vector3.DistanceSquared(p.Position, eye) > drawDistance * drawDistance) continue;
+                var life = p.Life;
+                var size = system.SizeAt(life) * 0.5f;
+                var color = system.ColorAt(life);
+                if (cube) Cube(p.Position, size, p.Spin + life * 180f, color);
+                else
+                {
+                    var (r, g, b, a) = color.ToBytes();
+                    Rl.Rlgl.Color4ub(r, g, b, a);
+                    var rx = right * size;
+                    var uy = up * size;
+                    Quad(p.Position - rx - uy, p.Position + rx - uy, p.Position + rx + uy, p.Position - rx + uy);
+                }
+            }
+            Rl.Rlgl.End();
+        }
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    static void Cube(Vector3 c, float h, float spinDegrees, Color color)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(spinDegrees * 0.0174533f, spinDegrees * 0.011f, 0f);
+        var x = Vector3.Transform(Vector3.UnitX, q) * h;
+        var y = Vector3.Transform(Vector3.UnitY, q) * h;
+        var z = Vector3.Transform(Vector3.UnitZ, q) * h;
+        void Face(Vector3 n, Vector3 u, Vector3 v, float shade)
+        {
+            var (r, g, b, a) = new Color(color.R * shade, color.G * shade, color.B * shade, color.A).ToBytes();
+            Rl.Rlgl.Color4ub(r, g, b, a);
+            var o = c + n;
+            Quad(o - u - v, o + u - v, o + u + v, o - u + v);
+        }
+        Face(y, x, -z, 1f);
+        Face(-y, x, z, 0.55f);
+        Face(x, -z, y, 0.8f);
+        Face(-x, z, y, 0.7f);
+        Face(z, x, y, 0.85f);
+        Face(-z, -x, y, 0.65f);
+    }
+
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    // ----- culling --------------------------------------------------------------------------------
+
+    /// <summary>The six clip planes (inward normals) of a view-projection in row-vector form.</summary>
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var n = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (n > 0) _planes[i] /= n;
+        }
+    }
+
+    bool Visible(in Bounds box, Vector3 eye, float maxDistance)
+    {
+        var e = box.extents;
+        var radius = e.Length();
+        if (Vector3.Distance(box.center, eye) - radius > maxDistance) return false;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            // The box corner furthest along the plane normal must be inside.
+            var reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (p.X * box.center.X + p.Y * box.center.Y + p.Z * box.center.Z + p.W + reach < 0f) return false;
+        }
+        return true;
+    }
+
+    void SortFarthestFirst(int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var r = _transparent[i];
+            var d = _transparentDistance[i];
+            var j = i - 1;
+            while (j >= 0 && _transparentDistance[j] < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                _transparentDistance[j + 1] = _transparentDistance[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+            _transparentDistance[j + 1] = d;
+        }
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : fallback;
+
+    public void Dispose()
+    {
+        FreeTarget();
+        FreeShadowMap();
+        Rl.Raylib.UnloadTexture(_blob);
+        Rl.Raylib.UnloadTexture(_puff);
+        // The materials' maps belong to Raylib; their shaders are ours and go below.
+        _litMaterial.Shader = new Rl.Shader { Id = Rl.Rlgl.GetShaderIdDefault(), Locs = Rl.Rlgl.GetShaderLocsDefault() };
+        _depthMaterial.Shader = _litMaterial.Shader;
+        _litMaterial.Maps[0].Texture = default;
+        _litMaterial.Maps[3].Texture = default;
+        Rl.Raylib.UnloadMaterial(_litMaterial);
+        Rl.Raylib.UnloadMaterial(_depthMaterial);
+        _lit.Unload();
+        _world.Unload();
+        _sky.Unload();
+        _depth.Unload();
+    }
+}

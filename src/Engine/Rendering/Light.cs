@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>The sun: a directional light shining along its object's forward (−Z). The first enabled one lights the scene.</summary>
+public class Light : Behaviour
+{
+    /// <summary>Where the sun comes from when a scene has no light: the upper left, a little behind the viewer.</summary>
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(0.55f, -0.75f, -0.35f));
+
+    public Color color = Color.FromBytes(0xFF, 0xF1, 0xDC);
+    public float intensity = 1f;
+
+    /// <summary>Whether it casts shadows (at the quality levels that draw them).</summary>
+    public bool shadows = true;
+
+    /// <summary>The unit direction the light travels in.</summary>
+    public Vector3 direction => Transform.Forward;
+
+    protected internal override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
+    protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
+}
+
+/// <summary>
+/// Ambient light, distance fog and the sky's colours for the scenes loaded (the first enabled one counts).
+/// Without one, the defaults below apply: the palette's sky and 35 % ambient light, fog from 60 m.
+/// </summary>
+public class RenderSettings : Behaviour
+{
+    public Color ambientColor = Color.FromBytes(0xDC, 0xEB, 0xF5);
+    public float ambientIntensity = 0.35f;
+    public bool fog = true;
+    public Color fogColor = Color.FromBytes(0xDC, 0xEB, 0xF5);
+    public float fogStart = 60f;
+    public float fogEnd = 260f;
+    public Color skyTop = Color.FromBytes(0x7D, 0xB8, 0xE8);
+    public Color skyHorizon = Color.FromBytes(0xDC, 0xEB, 0xF5);
+
+    protected internal override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
+    protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
+}

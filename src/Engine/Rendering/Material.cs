@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// How a surface looks: a colour (with alpha), an optional texture with an offset and a scale (the offset
+/// may scroll while the game runs), transparency and whether light and shadow reach it. Shared by every
+/// renderer that names it: a change shows on all of them. Loaded from content/materials/*.json
+/// (<c>{"color": "#7FA650", "texture": "textures/grass.png", "textureScale": [8, 8]}</c>) or made in code.
+/// </summary>
+public sealed class Material : Asset
+{
+    public Color color = Color.White;
+    public Texture? texture;
+    public Vector2 textureOffset;
+    public Vector2 textureScale = Vector2.One;
+
+    /// <summary>Blended over what is behind it using the colour's alpha, drawn after the opaque things.</summary>
+    public bool transparent;
+
+    /// <summary>Shows its colour as it is: no sun, no shade, no shadows (fog still applies).</summary>
+    public bool unlit;
+
+    /// <summary>Drawn from both sides (leaves, flags); otherwise back faces are skipped.</summary>
+    public bool doubleSided;
+
+    public Material() { }
+
+    public Material(Color color, bool transparent = false)
+    {
+        this.color = color;
+        this.transparent = transparent;
+    }
+
+    /// <summary>Reads a material file (the asset store's loader for materials).</summary>
+    public static Material Load(string fullPath, string contentPath)
+    {
+        string text;
+        try { text = File.ReadAllText(fullPath); }
+        catch (IOException e) { throw new ContentException(contentPath, null, "cannot be read: " + e.Message, e); }
+        var json = ContentParser.ParseJson(text, contentPath);
+        if (json.ValueKind != JsonValueKind.Object) throw new ContentException(contentPath, null, "a material must be a JSON object");
+        return (Material)ValueReader.ReadRecord(json, typeof(Material), null, contentPath, "Material");
+    }
+
+    /// <summary>The grey the engine draws with when a renderer names no material.</summary>
+    public static Material Default { get; } = new(new Color(0.8f, 0.8f, 0.8f)) { Name = "Default" };
+}

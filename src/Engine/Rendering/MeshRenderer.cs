@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Ridgehaul.Engine;
+
+/// <summary>
+/// Draws a mesh with a shared material at its object's transform. The mesh is set in code or generated
+/// from <see cref="shape"/> (content), then shared with every renderer of the same primitive shape. A
+/// terrain shape keeps its <see cref="heightmap"/>, which becomes the scene's ground; a road shape on
+/// that ground cuts a level bed into it and lies on it (whichever of the two is enabled first).
+/// </summary>
+public class MeshRenderer : Behaviour
+{
+    Mesh? _mesh;
+    Heightmap? _heightmap;
+    bool _meshFromShape, _onGround;
+    internal int Slot = -1;
+
+    public MeshShape? shape;
+
+    /// <summary>Shared: changing it changes every renderer that uses it. Null draws the default grey.</summary>
+    public Material? material;
+
+    public bool castShadows = true;
+
+    /// <summary>The mesh drawn: the one set in code, else the one built from <see cref="shape"/>.</summary>
+    public Mesh? mesh
+    {
+        get
+        {
+            if (_mesh is null && shape is not null)
+            {
+                _mesh = BuildMesh(shape);
+                _meshFromShape = true;
+            }
+            return _mesh;
+        }
+        set
+        {
+            _mesh = value;
+            _meshFromShape = false;
+        }
+    }
+
+    /// <summary>The heights of a terrain shape (in this object's space), or one given in code.</summary>
+    public Heightmap? heightmap
+    {
+        get
+        {
+            if (_heightmap is null && shape is { kind: ShapeKind.Terrain }) _heightmap = shape.BuildHeightmap();
+            return _heightmap;
+        }
+        set => _heightmap = value;
+    }
+
+    /// <summary>The world-space box around the mesh.</summary>
+    public Bounds bounds => mesh is { } m ? m.bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
+
+    /// <summary>Whether it is the flat ground kind (terrain, road, plane), which never casts a blob shadow.</summary>
+    internal bool IsGround => shape is { kind: ShapeKind.Terrain or ShapeKind.Road or ShapeKind.Plane } || _heightmap is not null;
+
+    bool WaitsForGround => shape is { kind: ShapeKind.Road, onTerrain: true } && !_onGround && (_mesh is null || _meshFromShape);
+
+    Mesh BuildMesh(MeshShape s)
+    {
+        var world = Runtime.Service<RenderWorld>();
+        if (s.Shareable) return world.SharedMesh(s);
+        if (s.kind == ShapeKind.Terrain && heightmap is { } map) return map.ToMesh(seed: s.seed);
+        if (s.kind != ShapeKind.Road || !s.onTerrain || world.GroundRenderer is not { heightmap: { } ground } groundRenderer) return s.Build(null);
+
+        // The road's points are in this object's space, the ground in its own: meet in world space.
+        var t = Transform;
+        var g = groundRenderer.Transform;
+        var path = s.points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f];
+        var onGround = new Vector3[path.Length];
+        for (var i = 0; i < path.Length; i++) onGround[i] = g.InverseTransformPoint(t.TransformPoint(path[i]));
+        ground.CutRoad(onGround, s.width);
+        groundRenderer.GroundChanged();
+        _onGround = true;
+        float HeightHere(float x, float z)
+        {
+            var w = t.TransformPoint(new Vector3(x, 0f, z));
+            return world.TryGroundHeight(w, out var y) ? t.InverseTransformPoint(new Vector3(w.X, y, w.Z)).Y : 0f;
+        }
+        return s.Build(HeightHere, MathF.Min(ground.CellSizeX, ground.CellSizeZ) / 3f);
+    }
+
+    /// <summary>The heightmap changed (a road was cut into it): a mesh built from it is built again.</summary>
+    internal void GroundChanged()
+    {
+        if (_meshFromShape && shape is { kind: ShapeKind.Terrain }) _mesh = null;
+    }
+
+    /// <summary>A ground appeared: a road that was built without one is built again on it.</summary>
+    internal void GroundArrived()
+    {
+        if (!WaitsForGround) return;
+        _mesh = null;
+        _ = mesh;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Runtime.Service<RenderWorld>().Add(this);
+        // Roads are laid (and cut into the ground) at once, so the ground is the same with or without a window.
+        if (shape is { kind: ShapeKind.Road }) _ = mesh;
+    }
+
+    protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Ridgehaul.Engine;
+
+public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Road }
+
+/// <summary>
+/// A generated mesh described in content, for a <see cref="MeshRenderer"/>'s <c>shape</c>:
+/// <c>{"kind": "Box", "size": [2, 1, 4]}</c>, <c>{"kind": "Cylinder", "radius": 0.5, "height": 2, "segments": 12}</c>,
+/// <c>{"kind": "Terrain", "size": [200, 8, 200], "resolution": 48, "seed": 3}</c> (size.y is the highest
+/// hill, flat within <c>flatRadius</c> of the centre), <c>{"kind": "Road", "points": [[0,0,0], [0,0,-80]], "width": 6}</c> (laid on the scene's terrain
+/// unless <c>onTerrain</c> is false).
+/// </summary>
+public sealed record MeshShape
+{
+    public ShapeKind kind { get; set; } = ShapeKind.Box;
+
+    /// <summary>Box: its size. Plane: x by z. Terrain: x by z metres, y the height of the hills.</summary>
+    public Vector3 size { get; set; } = Vector3.One;
+    public float radius { get; set; } = 0.5f;
+    public float height { get; set; } = 1f;
+
+    /// <summary>Around the axis (cylinder, cone, sphere, capsule) or along each side (plane).</summary>
+    public int segments { get; set; } = 10;
+
+    /// <summary>Latitude rings of a sphere or capsule.</summary>
+    public int rings { get; set; } = 6;
+
+    /// <summary>Terrain cells along its longer side.</summary>
+    public int resolution { get; set; } = 48;
+    public int seed { get; set; }
+
+    /// <summary>Terrain: the ground stays flat within this distance of its centre.</summary>
+    public float flatRadius { get; set; }
+
+    /// <summary>Road: the centre line, in the renderer's space.</summary>
+    public Vector3[]? points { get; set; }
+    public float width { get; set; } = 6f;
+    public bool onTerrain { get; set; } = true;
+
+    /// <summary>Whether renderers may share one mesh for this shape (everything but terrain and roads).</summary>
+    internal bool Shareable => kind is not (ShapeKind.Terrain or ShapeKind.Road);
+
+    internal Heightmap? BuildHeightmap() => kind == ShapeKind.Terrain
+        ? Heightmap.Hills(MathF.Max(1f, size.X), MathF.Max(1f, size.Z), Math.Clamp(resolution, 2, 512), size.Y, seed, flatRadius)
+        : null;
+
+    /// <summary>Builds the mesh; a road lies on the given ground (height at x, z) when there is one and it asks to.</summary>
+    internal Mesh Build(Func<float, float, float>? ground, float groundStep = 2f) => kind switch
+    {
+        ShapeKind.Box => Mesh.Box(size),
+        ShapeKind.Cylinder => Mesh.Cylinder(radius, height, segments),
+        ShapeKind.Sphere => Mesh.Sphere(radius, segments, rings),
+        ShapeKind.Capsule => Mesh.Capsule(radius, height, segments, rings),
+        ShapeKind.Cone => Mesh.Cone(radius, height, segments),
+        ShapeKind.Plane => Mesh.Plane(size.X, size.Z, Math.Max(1, segments / 10), Math.Max(1, segments / 10)),
+        ShapeKind.Terrain => BuildHeightmap()!.ToMesh(seed: seed),
+        _ => Mesh.Road(points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f], width, onTerrain ? ground : null, groundStep),
+    };
+
+    // Records compare arrays by reference; shapes with points are never shared, so that is enough.
+}
