@@ -207,6 +207,16 @@ public sealed class SceneObject
     public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(position, rotation, parent);
 
+    /// <summary>
+    /// A copy of a live object and its children at a pose (world, or relative to nothing when parent is null),
+    /// with their components' public fields; references inside the original point into the copy.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCloner.Clone(original, position, rotation, parent);
+
+    /// <summary>A copy at the original's world pose, beside it (same parent).</summary>
+    public SceneObject Clone() => ObjectCloner.Clone(this, Transform.Position, Transform.Rotation, Transform.Parent);
+
     void ThrowIfDestroyed()
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
