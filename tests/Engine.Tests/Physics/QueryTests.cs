@@ -43,6 +43,20 @@ public class QueryTests
         Assert.Same(ground, hit.collider);
     }
 
+    [Fact]
+    public void A_static_collider_moved_by_game_code_is_found_where_it_went()
+    {
+        using var h = new EngineHarness();
+        var gate = new SceneObject("Gate");
+        gate.AddComponent<BoxCollider>().size = new Vector3(4f, 2f, 0.2f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, out _));
+        gate.Transform.Position = new Vector3(0f, 3f, 0f);
+        h.Step();
+        Assert.False(Physics.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, out _));
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 5f), -Vector3.UnitZ, out var hit));
+        Assert.Equal(0.1f, hit.point.Z, 3);
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.Ignore, false, "Ground")]
     [InlineData(QueryTriggerInteraction.Collide, false, "Zone")]

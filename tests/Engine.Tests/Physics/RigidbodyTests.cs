@@ -19,6 +19,7 @@ public class RigidbodyTests
         Assert.True(box.velocity.Length() < 0.01f);
         h.Steps(1f);
         Assert.True(Vector3.Distance(rest, box.Transform.Position) < 1e-3f, "it stays put");
+        Assert.True(box.IsSleeping(), "and falls asleep");
         Assert.Empty(h.Errors);
     }
 
@@ -125,8 +126,11 @@ public class RigidbodyTests
         Assert.True(com.X > 0.01f && com.Y < -0.01f, $"centre of mass {com}");
         Assert.Equal(new Vector3(0.4f, 0.5f, 0.4f), legBox.bounds.size, new Vector3Comparer(1e-3f));
 
-        Assert.True(Physics.Raycast(new Vector3(0.8f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, 1 << 0));
-        Assert.True(hit.collider == legBox || hit.collider == riderBox || hit.collider.SceneObject == root);
+        Assert.True(Physics.Raycast(new Vector3(0.8f, 0f, 0f), Vector3.UnitY, out var hit));
+        Assert.Same(legBox, hit.collider);
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Same(root.Transform, hit.transform);
+        Assert.Equal(1.25f, hit.point.Y, 3);
 
         h.Steps(4f);
         // Resting on the leg: the body tilts towards it and its lowest point is on the ground.

@@ -24,6 +24,7 @@ public class WheelTests
         Assert.True(MathF.Abs(moved.Y) < 0.005f, $"bobbed {moved}");
         Assert.InRange(v.Body.Transform.Position.Y, TestVehicle.RestHeight - 0.03f, TestVehicle.RestHeight + 0.03f);
         Assert.True(v.Tilt < 0.5f);
+        Assert.False(v.Body.IsSleeping(), "the player's vehicle never sleeps");
 
         foreach (var w in v.Wheels)
         {
