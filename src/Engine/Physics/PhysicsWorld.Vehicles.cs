@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < v.Wheels.Count; k++)
             {
                 var w = v.Wheels[k];
+                w.SteerAtRest = w.steerAngle;
                 RelativePose(w.Transform, rb.Transform, out var p, out var r, out _);
                 w.Mount = p - rb.AppliedCenterOfMass;
                 w.Down = Vector3.Transform(-Vector3.UnitY, r);
@@ -126,7 +127,10 @@ public sealed partial class PhysicsWorld
     static bool WantsToMove(Vehicle v)
     {
         for (var k = 0; k < v.Wheels.Count; k++)
-            if (v.Wheels[k].motorTorque != 0f || MathF.Abs(v.Wheels[k].Omega) > 1e-3f) return true;
+        {
+            var w = v.Wheels[k];
+            if (w.motorTorque != 0f || MathF.Abs(w.Omega) > 1e-3f || w.steerAngle != w.SteerAtRest) return true;
+        }
         return false;
     }
 

@@ -38,6 +38,16 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
     int _nextColliderId;
     float _stepDt = Clock.FixedStep;
 
+    static PhysicsWorld()
+    {
+        // Jitter's own warnings and errors go to the engine log; its chatter stays out.
+        Jitter2.Logger.Listener ??= static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error) Log.Error($"Jitter2: {message}");
+            else if (level == Jitter2.Logger.LogLevel.Warning) Log.Warning($"Jitter2: {message}");
+        };
+    }
+
     public PhysicsWorld()
     {
         _world = new World

@@ -153,6 +153,7 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 Arm;
     internal float Overshoot, SpringForce, ImpulseForward, ImpulseSideways, HoldLimit, MaxForward, MaxSideways, MassForward, MassSideways;
     internal bool Held;
+    internal float SteerAtRest;
 
     /// <summary>Rotation rate in revolutions per minute; positive rolling forward.</summary>
     public float rpm => Omega * 60f / (2f * MathF.PI);

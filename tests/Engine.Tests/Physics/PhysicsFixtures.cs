@@ -56,12 +56,16 @@ sealed class MessageLog : Behaviour
 
 /// <summary>
 /// A 12 t bus-like test vehicle built in code: a 2.4 × 1.6 × 10 m box body with its centre of mass low, four
-/// wheels 7 m apart on a 2.2 m track, an anti-roll bar per axle. Its origin is at the suspension mounts,
-/// which sit 0.65 m above flat ground at rest.
+/// wheels 7 m apart on a 2.2 m track, an anti-roll bar per axle, the wheel colliders' defaults. Its origin is
+/// at the suspension mounts, which sit 0.65 m above flat ground at rest. As a truck it weighs 8 t and uses
+/// the values the wheel collider recommends for one.
 /// </summary>
 sealed class TestVehicle
 {
     public const float RestHeight = 0.65f;
+
+    /// <summary>Height of the mounts above flat ground at rest: wheel radius plus the travel above the target.</summary>
+    public float Rest => FrontLeft.radius + FrontLeft.suspensionDistance * (1f - FrontLeft.suspensionSpring.targetPosition);
 
     public Rigidbody Body = null!;
     public WheelCollider[] Wheels = [];
@@ -69,6 +73,19 @@ sealed class TestVehicle
     public WheelCollider FrontRight => Wheels[1];
     public WheelCollider RearLeft => Wheels[2];
     public WheelCollider RearRight => Wheels[3];
+
+    public static TestVehicle Truck(Vector3 position, Quaternion? rotation = null)
+    {
+        var v = Build(position, rotation);
+        v.Body.mass = 8_000f;
+        foreach (var w in v.Wheels)
+        {
+            w.radius = 0.45f;
+            w.mass = 150f;
+            w.suspensionSpring = new JointSpring { spring = 115_000f, damper = 12_000f, targetPosition = 0.5f };
+        }
+        return v;
+    }
 
     public static TestVehicle Build(Vector3 position, Quaternion? rotation = null)
     {

@@ -5,14 +5,19 @@ namespace Ridgehaul.Engine.Tests.PhysicsModule;
 /// <summary>The 12 t test vehicle on its four wheels, driven the way the game drives it.</summary>
 public class WheelTests
 {
-    [Fact]
-    public void Standing_with_the_brake_held_it_neither_drifts_nor_turns_its_wheels()
+    static TestVehicle Make(string kind, Vector3 position, Quaternion? rotation = null) =>
+        kind == "truck" ? TestVehicle.Truck(position, rotation) : TestVehicle.Build(position, rotation);
+
+    [Theory]
+    [InlineData("bus")]
+    [InlineData("truck")]
+    public void Standing_with_the_brake_held_it_neither_drifts_nor_turns_its_wheels(string kind)
     {
         using var h = new EngineHarness();
         PhysicsFixtures.Ground();
-        var v = TestVehicle.Build(new Vector3(3f, TestVehicle.RestHeight + 0.05f, -2f));
+        var v = Make(kind, new Vector3(3f, TestVehicle.RestHeight + 0.05f, -2f));
         v.Brake(5000f);
-        h.Steps(1f);
+        h.Steps(2f);
         var settled = v.Body.Transform.Position;
         for (var i = 0; i < 500; i++)
         {
@@ -22,24 +27,26 @@ public class WheelTests
         var moved = v.Body.Transform.Position - settled;
         Assert.True(MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) < 0.01f, $"drifted {moved}");
         Assert.True(MathF.Abs(moved.Y) < 0.005f, $"bobbed {moved}");
-        Assert.InRange(v.Body.Transform.Position.Y, TestVehicle.RestHeight - 0.03f, TestVehicle.RestHeight + 0.03f);
+        Assert.InRange(v.Body.Transform.Position.Y, v.Rest - 0.03f, v.Rest + 0.03f);
         Assert.True(v.Tilt < 0.5f);
         Assert.False(v.Body.IsSleeping(), "the player's vehicle never sleeps");
 
         foreach (var w in v.Wheels)
         {
             Assert.True(w.isGrounded);
-            Assert.Equal(3000f, w.sprungMass, 0);
+            Assert.Equal(v.Body.mass / 4f, w.sprungMass, 0);
             Assert.True(w.GetGroundHit(out var hit));
-            Assert.InRange(hit.force, 25_000f, 34_000f);
+            Assert.InRange(hit.force, w.sprungMass * 9.81f * 0.9f, w.sprungMass * 9.81f * 1.1f);
             Assert.Equal(0f, hit.point.Y, 2);
             w.GetWorldPose(out var centre, out _);
             Assert.Equal(w.radius, centre.Y, 1);
         }
     }
 
-    [Fact]
-    public void The_brake_holds_it_on_a_15_degree_slope()
+    [Theory]
+    [InlineData("bus")]
+    [InlineData("truck")]
+    public void The_brake_holds_it_on_a_15_degree_slope(string kind)
     {
         using var h = new EngineHarness();
         var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 15f * MathF.PI / 180f);
@@ -47,8 +54,8 @@ public class WheelTests
         ramp.Transform.Rotation = slope;
         ramp.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 80f);
         var up = Vector3.Transform(Vector3.UnitY, slope);
-        var v = TestVehicle.Build(up * (0.5f + TestVehicle.RestHeight + 0.02f), slope);
-        v.Brake(15_000f);
+        var v = Make(kind, up * (0.5f + TestVehicle.RestHeight + 0.02f), slope);
+        v.Brake(kind == "truck" ? 10_000f : 15_000f);
         h.Steps(1.5f);
         var settled = v.Body.Transform.Position;
         h.Steps(10f);
