@@ -1,15 +1,43 @@
+using System.Collections;
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Menu;
+using Ridgehaul.Game.Util;
+using Ridgehaul.Game.World;
 
 namespace Ridgehaul.Game.Vehicle;
 
 /// <summary>
 /// Drives the player vehicle: turns the throttle (<see cref="raceInput"/>) and steering (<see cref="turnInput"/>)
 /// into motor torque, brake torque and steering on its wheel colliders; handles respawn pose, coins,
-/// the finish and mud. (Driving rules are being written.)
+/// the finish and mud.
+/// <para>
+/// Every frame: the centre of mass is held at <see cref="CenterOfMass"/>, then each wheel of
+/// <see cref="Wheels"/> gets motor torque falling linearly from <see cref="MotorPower"/> at rest to none at
+/// <see cref="MaxSpeed"/>, <see cref="SteeringAngle"/> × steering on the steering wheels, and
+/// <see cref="BrakingTorque"/> when the driver asks for the direction opposite to the wheel's rolling (the
+/// throttle is compared with exactly ±1, so a part throttle while rolling also brakes) or holds the handbrake
+/// (space).
+/// </para>
+/// <para>
+/// Listens to: trigger volumes tagged "Coin", "Finish_Point", "CheckPoint" and "mud". Raises on
+/// <see cref="GameManager.instance"/>: CoinPick, MissionComplete; shows and hides its MudPanel.
+/// Mud tints the tyres: <see cref="col"/>'s alpha is the running mud amount, moved by fade routines that run
+/// side by side and are not clamped, and written to <see cref="MudMatTyreMaterial"/> when each one ends.
+/// </para>
 /// </summary>
 public sealed partial class OffroadCarController : Behaviour
 {
+    /// <summary>A wheel turning slower than this (rpm) never brakes for a reversed throttle.</summary>
+    const float BrakeRpm = 20f;
+
+    /// <summary>Throttle above this drives mud onto the tyres; below it the mud falls off.</summary>
+    const float MudThrottle = 0.1f;
+
+    const float MudDrag = 1f;
+    const float DragAfterMud = 0.01f;
+
     public Offroad_Wheel[] Wheels = [];
     public float MotorPower;
     public float SteeringAngle;
@@ -21,6 +49,7 @@ public sealed partial class OffroadCarController : Behaviour
     public ParticleSystem? CheckPoint_Particles;
     public Transform? CenterOfMass;
     public bool IsInMud;
+    Rigidbody? _rigidbody;
     public Color col = new(0.36f, 0.27f, 0.2f, 0f);
     public Material? MudMatTyreMaterial;
     public float speed;
@@ -28,4 +57,174 @@ public sealed partial class OffroadCarController : Behaviour
     public float turnInput;
     public ParticleSystem[] RoadParticles = [];
     public SceneObject[] mudParticles = [];
+
+    readonly VehicleTriggerOverlaps _overlaps = new();
+
+    Rigidbody? Body => _rigidbody ??= GetComponent<Rigidbody>();
+
+    protected override void Awake()
+    {
+        lastSavedPos = Transform.Position;
+        lastSavedRot = Transform.Rotation;
+        if (MudMatTyreMaterial is { } mud) mud.color = mud.color.WithAlpha(0f);
+        SetMudSpray(false);
+    }
+
+    protected override void Start()
+    {
+        particle?.Stop();
+        CheckPoint_Particles?.Stop();
+        _rigidbody = GetComponent<Rigidbody>();
+        for (var i = 0; i < Wheels.Length; i++)
+            if (Wheels[i]?.wheelCollider is null) SomethingIsWrong("Some of wheels miss wheel collider");
+        if (_rigidbody is null) SomethingIsWrong("Assign rigidbody to the car");
+    }
+
+    protected override void Update()
+    {
+        if (_rigidbody is null) return;
+        SetCenterOfMass();
+        DriveWheels(_rigidbody, Input.GetKey(Key.Space));
+    }
+
+    /// <summary>Logs what is wrong with the vehicle and switches the controller off.</summary>
+    public void SomethingIsWrong(string WhatExactly)
+    {
+        LogExtensions.LogError(WhatExactly, SceneObject, showForcefully: true);
+        Enabled = false;
+    }
+
+    /// <summary>Holds the rigid body's centre of mass at the <see cref="CenterOfMass"/> point, when there is one.</summary>
+    public void SetCenterOfMass()
+    {
+        if (CenterOfMass is null || Body is not { } body) return;
+        var local = Transform.InverseTransformPoint(CenterOfMass.Position);
+        if (Vector3.DistanceSquared(local, body.centerOfMass) >= 1e-10f) body.centerOfMass = local;
+    }
+
+    void DriveWheels(Rigidbody body, bool handbrake)
+    {
+        // Torque runs out at MaxSpeed; a vehicle configured without a positive top speed gets none.
+        for (var i = 0; i < Wheels.Length; i++)
+        {
+            speed = body.velocity.Length();
+            var wheel = Wheels[i];
+            if (wheel?.wheelCollider is not { } collider) continue;
+            var left = MaxSpeed > 0f ? 1f - Math.Clamp(speed / MaxSpeed, 0f, 1f) : 0f;
+            collider.motorTorque = left * MotorPower * raceInput;
+
+            if (IsInMud)
+            {
+                if (raceInput > MudThrottle)
+                {
+                    StartRoutine(MudFadeIn());
+                    SetRoadDust(false);
+                    SetMudSpray(true);
+                }
+                if (raceInput < MudThrottle)
+                {
+                    StartRoutine(MudFadeOut());
+                    SetMudSpray(false);
+                }
+            }
+
+            if (wheel.Steering) collider.steerAngle = SteeringAngle * turnInput;
+
+            var rpm = collider.rpm;
+            var rolling = rpm >= 0f ? 1f : -1f;
+            var against = raceInput != rolling && MathF.Abs(rpm) > BrakeRpm && raceInput != 0f;
+            collider.brakeTorque = against || handbrake ? BrakingTorque : 0f;
+            wheel.brakeTorq = collider.brakeTorque;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other) => TriggerEntered(other);
+
+    protected override void OnTriggerExit(Collider other) => TriggerLeft(other);
+
+    /// <summary>The trigger rules (also reached through <see cref="M_CarController"/> while this controller is switched off).</summary>
+    internal void TriggerEntered(Collider other)
+    {
+        if (!_overlaps.Enter(other)) return;
+        var manager = GameManager.instance;
+        if (other.CompareTag(StaticObjects.CoinTag))
+        {
+            manager?.CoinPick();
+            other.SceneObject.SetActive(false);
+            particle?.Play();
+            PlayClip(SoundManager.instance?.Coin_Collecting);
+        }
+        else if (other.CompareTag(M_CarController.FinishPointTag))
+        {
+            for (var i = 0; i < RoadParticles.Length; i++) RoadParticles[i]?.Stop();
+            SetMudSpray(false);
+            manager?.MissionComplete();
+        }
+        else if (other.CompareTag(StaticObjects.CheckPointTag))
+        {
+            other.SceneObject.SetActive(false);
+            lastSavedPos = Transform.Position;
+            lastSavedRot = Transform.Rotation;
+            CheckPoint_Particles?.Play();
+            PlayClip(SoundManager.instance?.Check_Point);
+        }
+        else if (other.CompareTag(StaticObjects.MudTag))
+        {
+            manager?.MudPanel?.SetActive(true);
+            if (Body is { } body) body.drag = MudDrag;
+            IsInMud = true;
+            PlayClip(SoundManager.instance?.Mud_Sound);
+        }
+    }
+
+    internal void TriggerLeft(Collider other)
+    {
+        if (!_overlaps.Exit(other) || !other.CompareTag(StaticObjects.MudTag)) return;
+        GameManager.instance?.MudPanel?.SetActive(false);
+        if (Body is { } body) body.drag = DragAfterMud;
+        IsInMud = false;
+        // A controller that has been switched off runs no routines.
+        if (IsActiveAndEnabled) StartRoutine(MudFadeOut());
+        SetRoadDust(true);
+        SetMudSpray(false);
+    }
+
+    /// <summary>After a second, adds 0.5 to the mud amount over 50 frames, then shows it on the tyres.</summary>
+    IEnumerator MudFadeIn()
+    {
+        yield return StaticObjects.waitOneSecond;
+        for (var i = 0; i < 50; i++)
+        {
+            col = col with { A = col.A + 0.01f };
+            yield return null;
+        }
+        if (MudMatTyreMaterial is { } mud) mud.color = col;
+    }
+
+    /// <summary>After a second, takes 0.5 off the mud amount over 500 frames, then shows it on the tyres.</summary>
+    IEnumerator MudFadeOut()
+    {
+        yield return StaticObjects.waitOneSecond;
+        for (var i = 0; i < 500; i++)
+        {
+            col = col with { A = col.A - 0.001f };
+            yield return null;
+        }
+        if (MudMatTyreMaterial is { } mud) mud.color = col;
+    }
+
+    void SetRoadDust(bool on)
+    {
+        for (var i = 0; i < RoadParticles.Length; i++) RoadParticles[i]?.SceneObject.SetActive(on);
+    }
+
+    void SetMudSpray(bool on)
+    {
+        for (var i = 0; i < mudParticles.Length; i++) mudParticles[i]?.SetActive(on);
+    }
+
+    static void PlayClip(AudioClip? clip)
+    {
+        if (clip is not null) SoundManager.instance?.PlayOneShotClip(clip);
+    }
 }
