@@ -6,6 +6,7 @@ using Ridgehaul.Bench;
 [
     ("prefs", "committed sets and opening of a preference file", PrefsBench.Run),
     ("frame", "engine frame overhead with 10,000 empty behaviours", FrameBench.Run),
+    ("window", "frames per second of a scene in a 1280x720 window (Xvfb when there is no display)", WindowBench.Run),
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
 ];
 

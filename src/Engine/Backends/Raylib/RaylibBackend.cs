@@ -166,8 +166,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
         // F11 or Alt+Enter: borderless fullscreen on and off. The Enter of Alt+Enter is not the game's.
         var alt = input.Held(Key.LeftAlt) || input.Held(Key.RightAlt);
+        var toggle = input.Pressed(Key.F11) || (alt && input.Pressed(Key.Enter));
         if (alt && input.Held(Key.Enter)) input.SetKey(Key.Enter, false);
-        if (_runtime is { } r && (input.Pressed(Key.F11) || (alt && Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Enter))))
+        if (toggle && _runtime is { } r)
         {
             r.Display.Fullscreen = !r.Display.Fullscreen;
             ApplyDisplay(r.Display);

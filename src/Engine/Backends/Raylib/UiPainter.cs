@@ -385,7 +385,7 @@ sealed unsafe class UiPainter
                         // Carry the word after the last space to a new line.
                         EndLine(lineStart, lastSpace, ref lineCount);
                         lineStart = lastSpace + 1;
-                        var shift = lineStart < count ? _glyphs[lineStart].X : 0f;
+                        var shift = lineStart < count ? _glyphs[lineStart].X : pen;
                         for (var k = lineStart; k < count; k++) _glyphs[k].X -= shift;
                         pen -= shift;
                     }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Ridgehaul.Window.Tests;
+
+/// <summary>
+/// An Xvfb display of the tests' own (1600×900, 24-bit) on a free display number, for the lifetime of a test
+/// class. Without Xvfb the tests fail and say how to install it.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int Width = 1600, Height = 900;
+    readonly Process _xvfb;
+
+    public VirtualDisplay()
+    {
+        if (!OnPath("Xvfb")) throw new InvalidOperationException("The window tests need Xvfb: install it (apt-get install xvfb xauth xdotool libgl1-mesa-dri); .ci/run does.");
+        for (var n = 140; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginOutputReadLine();
+            xvfb.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                Stop(xvfb);
+                continue; // taken after all: try the next number
+            }
+            _xvfb = xvfb;
+            Name = $":{n}";
+            return;
+        }
+        throw new InvalidOperationException("No free X display number for Xvfb.");
+    }
+
+    /// <summary>The DISPLAY value, ":N".</summary>
+    public string Name { get; }
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
+    /// <summary>Runs an X tool (xdotool) on this display; returns its output, throwing when it fails.</summary>
+    public string Tool(string program, params string[] args)
+    {
+        if (!OnPath(program)) throw new InvalidOperationException($"The window tests need {program}: install it (apt-get install {program}); .ci/run does.");
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000)) throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    static void Stop(Process p)
+    {
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        p.WaitForExit(5000);
+        p.Dispose();
+    }
+
+    public void Dispose() => Stop(_xvfb);
+}
