@@ -1,0 +1,22 @@
+using Ridgehaul.Engine;
+
+namespace Ridgehaul.Platform.Vehicle;
+
+/// <summary>
+/// A screen area (a transparent image under the HUD's buttons) whose drags swing the follow camera round
+/// the vehicle. Listens to: drag begin, drag and drag end on its object. Raises: nothing.
+/// </summary>
+public sealed class OrbitArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public VehicleCamera? followCamera;
+
+    protected override void Awake() => RectTransform.Ensure(SceneObject);
+
+    public void OnBeginDrag(PointerEventData e) => Camera?.BeginOrbit();
+    public void OnDrag(PointerEventData e) => Camera?.OrbitBy(e.Delta);
+    public void OnEndDrag(PointerEventData e) => Camera?.EndOrbit();
+
+    protected override void OnDisable() => Camera?.EndOrbit();
+
+    VehicleCamera? Camera => followCamera is not null && IsAlive(followCamera) ? followCamera : null;
+}
