@@ -45,6 +45,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         var green = shot.Mean(new Rectangle((int)grass.X - 4, (int)grass.Y - 4, 8, 8));
         Assert.True(green.G > green.R + 15 && green.G > green.B + 40, $"no grass at {grass}: {green}");
 
+        var rope = Project(new Vector3(-4.5f, 1.08f, 8f));
+        Assert.True(shot.Count(new Rectangle((int)rope.X - 6, (int)rope.Y - 6, 12, 12), c => c.R > 190 && c.G is > 130 and < 210 && c.B < 100) > 3,
+            $"no amber rope (a line renderer) at {rope}");
+
         Assert.Matches(@"Window 1280x720 on a 1600x900 monitor; OpenGL [^;]+; \d+ MB graphics memory", game.Log);
     }
 
@@ -248,5 +252,56 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         Assert.DoesNotContain("   at ", game.Stderr);
         Assert.Contains($"Screenshot {path} could not be saved", game.Log);
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Textures_from_png_files_show_on_meshes_with_their_scale_and_in_the_ui_with_their_uv()
+    {
+        // A 4×4-check texture (red and white checks, 8 px each) written by our own encoder.
+        var content = Directory.CreateTempSubdirectory("ridgehaul-textured-").FullName;
+        try
+        {
+            foreach (var dir in new[] { "textures", "materials", "scenes" }) Directory.CreateDirectory(Path.Combine(content, dir));
+            var pixels = new byte[32 * 32 * 4];
+            for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+            {
+                var red = ((x / 8) + (y / 8)) % 2 == 0;
+                pixels.AsSpan((y * 32 + x) * 4, 4).Fill(255);
+                if (red) { pixels[(y * 32 + x) * 4 + 1] = 40; pixels[(y * 32 + x) * 4 + 2] = 40; }
+            }
+            Assert.Null(PngWriter.TryWrite(Path.Combine(content, "textures", "checks.png"), 32, 32, pixels));
+            File.WriteAllText(Path.Combine(content, "materials", "checks.json"),
+                """{ "color": "#FFFFFF", "texture": "textures/checks.png", "textureScale": [2, 2], "unlit": true }""");
+            File.WriteAllText(Path.Combine(content, "scenes", "Textured.json"), """
+                { "objects": [
+                  { "name": "Camera", "position": [0, 10, 0], "rotation": [-90, 0, 0], "components": [ { "type": "Camera", "clearFlags": "SolidColor", "backgroundColor": "#12161C" } ] },
+                  { "name": "Board", "components": [ { "type": "MeshRenderer", "material": "materials/checks.json", "shape": { "kind": "Plane", "size": [8, 1, 8] } } ] },
+                  { "name": "Probe", "components": [ { "type": "UiProbe", "toast": false, "texture": "textures/checks.png" } ] }
+                ] }
+                """);
+            using var game = GameProcess.Run(display.Name, "Textured", "textured", "--frames", "5", "--content", content);
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+            var shot = game.Picture();
+            bool Red((int R, int G, int B) c) => c.R > 200 && c.G < 90 && c.B < 90;
+            bool White((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+            // The board fills the middle: scaled 2×, it shows 8×8 checks across its width.
+            var middle = new Rectangle(560, 280, 160, 160);
+            Assert.True(shot.Count(middle, Red) > 5000 && shot.Count(middle, White) > 5000, "the board shows no checks");
+            var row = Enumerable.Range(0, 1280).Select(x => Red(shot.At(x, 390))).ToArray();
+            Assert.Equal(8, row.Zip(row.Skip(1)).Count(p => p.First != p.Second)); // four red checks on the row
+
+            // The UI quad shows the top-left quarter of the texture (2×2 checks over 200 px, 100 px each),
+            // with rounded corners.
+            shot.AssertNear(90, 90, "#FF2828", 10, "the quad's top-left check");
+            shot.AssertNear(190, 90, "#FFFFFF", 10, "the quad's top-right check");
+            shot.AssertNear(190, 190, "#FF2828", 10, "the quad's bottom-right check");
+            shot.AssertNear(42, 42, "#12161C", 6, "the quad's rounded corner");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 }

@@ -77,6 +77,9 @@ public sealed class UiProbe : Behaviour
 {
     public bool toast = true;
 
+    /// <summary>When set, the page is only this texture, shown in a rounded quad (and nothing else).</summary>
+    public Texture? texture;
+
     static readonly Color Slate900 = Color.FromBytes(0x12, 0x16, 0x1C);
     static readonly Color Slate800 = Color.FromBytes(0x1C, 0x23, 0x2C);
     static readonly Color Slate700 = Color.FromBytes(0x2A, 0x31, 0x3B);
@@ -101,6 +104,15 @@ public sealed class UiProbe : Behaviour
     {
         var w = Runtime.Service<RenderWorld>();
         var full = new RectangleF(0, 0, 1, 1);
+        if (texture is not null)
+        {
+            w.DrawUi(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Quad, Rect = new RectangleF(40, 40, 200, 200), Color = Color.White, Texture = texture,
+                Uv = new RectangleF(0, 0, 0.5f, 0.5f), FillAmount = 1f, CornerRadius = 24f,
+            });
+            return;
+        }
         void Quad(RectangleF r, Color c, float radius = 0f, float outline = 0f, Color? outlineColor = null,
             FillMethod fill = FillMethod.Horizontal, float amount = 1f, float rotation = 0f, RectangleF clip = default) =>
             w.DrawUi(new UiDrawCommand

@@ -426,8 +426,8 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawBlobShadows(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
     {
         Rl.Raylib.BeginShaderMode(_world.Shader);
-        Rl.Rlgl.SetTexture(_blob.Id);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(_blob.Id);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -472,8 +472,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var lines = world.Lines;
         if (lines.Count == 0) return;
-        Rl.Rlgl.SetTexture(_white.Id);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(_white.Id);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -511,8 +511,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (system.particleCount == 0 || (camera.cullingMask & (1 << (system.SceneObject.Layer & 31))) == 0) continue;
             var cube = system.shape == ParticleShape.Cube;
             // Soft round puffs for billboards, plain faces for cubes.
-            Rl.Rlgl.SetTexture(cube ? _white.Id : _puff.Id);
             Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+            Rl.Rlgl.SetTexture(cube ? _white.Id : _puff.Id);
             foreach (ref readonly var p in system.Particles)
             {
                 if (Vector3.DistanceSquared(p.Position, eye) > drawDistance * drawDistance) continue;

@@ -138,8 +138,9 @@ sealed unsafe class UiPainter
 
         if (drawFill)
         {
-            Rl.Rlgl.SetTexture(texture.Id != 0 ? texture.Id : _white.Id);
+            // Texture after Begin: Raylib's batch drops the texture when the drawing mode changes.
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            Rl.Rlgl.SetTexture(texture.Id != 0 ? texture.Id : _white.Id);
             if (radial) FillRadial(full, fill);
             else
             {
@@ -152,8 +153,8 @@ sealed unsafe class UiPainter
         var outline = MathF.Min(c.OutlineWidth, MathF.Min(shape.Width, shape.Height) / 2f);
         if (outline > 0f && c.OutlineColor.A > 0f && !radial && shape.Width > 0f && shape.Height > 0f)
         {
-            Rl.Rlgl.SetTexture(_white.Id);
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            Rl.Rlgl.SetTexture(_white.Id);
             // Both rings need the same number of points, so both take the same corner segments.
             var outerRadius = MathF.Min(radius, MathF.Min(shape.Width, shape.Height) / 2f);
             var segments = Segments(outerRadius);
@@ -307,8 +308,8 @@ sealed unsafe class UiPainter
         var scale = c.FontSize / atlas.BaseSize;
         var padding = atlas.Padding;
         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-        Rl.Rlgl.SetTexture(atlas.TextureId);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(atlas.TextureId);
         for (var l = 0; l < lineCount; l++)
         {
             ref readonly var line = ref _lines[l];
