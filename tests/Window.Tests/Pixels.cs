@@ -14,14 +14,15 @@ static class Pixels
         return (r, g, b);
     }
 
-    /// <summary>The mean colour of a rectangle.</summary>
-    public static (int R, int G, int B) Mean(this RgbaImage image, Rectangle r)
+    /// <summary>The mean colour of a rectangle (of its pixels that match, when a test is given).</summary>
+    public static (int R, int G, int B) Mean(this RgbaImage image, Rectangle r, Func<(int R, int G, int B), bool>? only = null)
     {
         long sr = 0, sg = 0, sb = 0, n = 0;
         for (var y = Math.Max(0, r.Top); y < Math.Min(image.Height, r.Bottom); y++)
         for (var x = Math.Max(0, r.Left); x < Math.Min(image.Width, r.Right); x++)
         {
             var (cr, cg, cb) = image.At(x, y);
+            if (only is not null && !only((cr, cg, cb))) continue;
             sr += cr; sg += cg; sb += cb; n++;
         }
         return n == 0 ? (0, 0, 0) : ((int)(sr / n), (int)(sg / n), (int)(sb / n));

@@ -160,6 +160,15 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         for (var x = 1279; x > 900 && rightmost == 0; x--)
             if (shot.Count(new Rectangle(x, 565 + dy, 1, 50), Mist) > 0) rightmost = x;
         Assert.InRange(rightmost, 1190, 1200);
+        // The gradient text: amber-ish near the top of its letters, red clay near the bottom.
+        var letters = new Rectangle(60, 480 + dy, 520, 100);
+        int top = letters.Bottom, bottom = letters.Top;
+        for (var y = letters.Top; y < letters.Bottom; y++)
+            if (shot.Count(new Rectangle(letters.X, y, letters.Width, 1), c => c.R > 150) > 0) { top = Math.Min(top, y); bottom = y; }
+        Assert.True(bottom - top > 40, "no gradient text");
+        var upper = shot.Mean(new Rectangle(letters.X, top + 4, letters.Width, 1), c => c.R > 150);
+        var under = shot.Mean(new Rectangle(letters.X, bottom - 4, letters.Width, 1), c => c.R > 150);
+        Assert.True(upper.G > under.G + 40 && upper.G > 140 && under.G < 120, $"the text is {upper} near its top and {under} near its bottom");
         // The toast: a dark box low in the middle with light text in it.
         var toast = new Rectangle(520, 610 + dy, 240, 60);
         Assert.True(shot.Count(toast, Mist) > 100, "no toast text");
@@ -271,13 +280,14 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
                 if (red) { pixels[(y * 32 + x) * 4 + 1] = 40; pixels[(y * 32 + x) * 4 + 2] = 40; }
             }
             Assert.Null(PngWriter.TryWrite(Path.Combine(content, "textures", "checks.png"), 32, 32, pixels));
+            File.Copy(Path.Combine(content, "textures", "checks.png"), Path.Combine(content, "textures", "worker.png"));
             File.WriteAllText(Path.Combine(content, "materials", "checks.json"),
                 """{ "color": "#FFFFFF", "texture": "textures/checks.png", "textureScale": [2, 2], "unlit": true }""");
             File.WriteAllText(Path.Combine(content, "scenes", "Textured.json"), """
                 { "objects": [
                   { "name": "Camera", "position": [0, 10, 0], "rotation": [-90, 0, 0], "components": [ { "type": "Camera", "clearFlags": "SolidColor", "backgroundColor": "#12161C" } ] },
                   { "name": "Board", "components": [ { "type": "MeshRenderer", "material": "materials/checks.json", "shape": { "kind": "Plane", "size": [8, 1, 8] } } ] },
-                  { "name": "Probe", "components": [ { "type": "UiProbe", "toast": false, "texture": "textures/checks.png" } ] }
+                  { "name": "Probe", "components": [ { "type": "UiProbe", "toast": false, "texture": "textures/checks.png", "backgroundTexture": "textures/worker.png" } ] }
                 ] }
                 """);
             using var game = GameProcess.Run(display.Name, "Textured", "textured", "--frames", "5", "--content", content);
@@ -298,6 +308,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
             shot.AssertNear(190, 90, "#FFFFFF", 10, "the quad's top-right check");
             shot.AssertNear(190, 190, "#FF2828", 10, "the quad's bottom-right check");
             shot.AssertNear(42, 42, "#12161C", 6, "the quad's rounded corner");
+            // Loaded off the window thread (decoded by us, uploaded at the next frame): all 4×4 checks, 50 px each.
+            shot.AssertNear(285, 65, "#FF2828", 10, "the worker-loaded texture's first check");
+            shot.AssertNear(335, 65, "#FFFFFF", 10, "the worker-loaded texture's second check");
+            shot.AssertNear(435, 215, "#FF2828", 10, "the worker-loaded texture's last check");
         }
         finally
         {

@@ -80,6 +80,10 @@ public sealed class UiProbe : Behaviour
     /// <summary>When set, the page is only this texture, shown in a rounded quad (and nothing else).</summary>
     public Texture? texture;
 
+    /// <summary>A texture path loaded on a worker thread at start, shown whole beside the first.</summary>
+    public string backgroundTexture = "";
+    Texture? _fromWorker;
+
     static readonly Color Slate900 = Color.FromBytes(0x12, 0x16, 0x1C);
     static readonly Color Slate800 = Color.FromBytes(0x1C, 0x23, 0x2C);
     static readonly Color Slate700 = Color.FromBytes(0x2A, 0x31, 0x3B);
@@ -95,9 +99,16 @@ public sealed class UiProbe : Behaviour
     readonly TextRun[] _body = [new("Drive the heavy truck over the ridge before the sun goes down and deliver every crate in one piece.", Mist)];
     readonly TextRun[] _right = [new("RIGHT", Mist)];
 
+    readonly TextRun[] _gradient = [new("GRADIENT", Color.White)];
+
     protected override void Start()
     {
         if (toast) Application.ShowToast("Progress saved");
+        if (backgroundTexture.Length > 0)
+        {
+            var assets = Runtime.Assets;
+            _fromWorker = Task.Run(() => assets.Load<Texture>(backgroundTexture)).Result;
+        }
     }
 
     protected override void Update()
@@ -111,6 +122,12 @@ public sealed class UiProbe : Behaviour
                 Kind = UiDrawKind.Quad, Rect = new RectangleF(40, 40, 200, 200), Color = Color.White, Texture = texture,
                 Uv = new RectangleF(0, 0, 0.5f, 0.5f), FillAmount = 1f, CornerRadius = 24f,
             });
+            if (_fromWorker is not null)
+                w.DrawUi(new UiDrawCommand
+                {
+                    Kind = UiDrawKind.Quad, Rect = new RectangleF(260, 40, 200, 200), Color = Color.White, Texture = _fromWorker,
+                    Uv = full, FillAmount = 1f,
+                });
             return;
         }
         void Quad(RectangleF r, Color c, float radius = 0f, float outline = 0f, Color? outlineColor = null,
@@ -148,6 +165,14 @@ public sealed class UiProbe : Behaviour
         // A big quad clipped to a small square, and right-aligned text.
         Quad(new RectangleF(600, 480, 600, 200), RedClay, clip: new RectangleF(700, 520, 100, 100));
         Text(new RectangleF(900, 560, 300, 60), _right, 36f, TextAlignment.MiddleRight, bold: true);
+
+        // Text in a vertical gradient: amber at the top of the letters, red clay at the bottom.
+        w.DrawUi(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text, Rect = new RectangleF(60, 480, 520, 100), Color = Color.White, Runs = _gradient, FontSize = 80f,
+            Alignment = TextAlignment.MiddleLeft, Bold = true, LineSpacing = 1f,
+            HasCornerColors = true, TopLeft = Amber, TopRight = Amber, BottomLeft = RedClay, BottomRight = RedClay,
+        });
         _ = Slate900;
     }
 }
