@@ -139,6 +139,9 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         shot.AssertNear(840, 120 + dy, "#2BB3A3", 4, "the radial fill");
         shot.AssertNear(720, 240 + dy, "#12161C", 4, "past the radial fill");
         shot.AssertNear(720, 120 + dy, "#12161C", 4, "before the radial fill");
+        // A quarter of a vertical fill: from the bottom up.
+        shot.AssertNear(1200, 445 + dy, "#2BB3A3", 4, "the vertical fill");
+        shot.AssertNear(1200, 400 + dy, "#12161C", 4, "above the vertical fill");
         // Corner colours: red clay on the left running into teal on the right.
         shot.AssertNear(684, 390 + dy, "#D9534F", 8, "the gradient's left end");
         shot.AssertNear(1076, 390 + dy, "#2BB3A3", 8, "the gradient's right end");

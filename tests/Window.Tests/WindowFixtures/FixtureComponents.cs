@@ -161,6 +161,7 @@ public sealed class UiProbe : Behaviour
             HasCornerColors = true, TopLeft = RedClay, BottomLeft = RedClay, TopRight = Teal, BottomRight = Teal,
         });
         Quad(new RectangleF(1000, 110, 140, 140), Amber, rotation: 45f);
+        Quad(new RectangleF(1180, 300, 40, 160), Teal, 8f, fill: FillMethod.Vertical, amount: 0.25f);
 
         // A big quad clipped to a small square, and right-aligned text.
         Quad(new RectangleF(600, 480, 600, 200), RedClay, clip: new RectangleF(700, 520, 100, 100));
