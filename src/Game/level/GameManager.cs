@@ -3,6 +3,7 @@ using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Menu;
 using Ridgehaul.Game.Vehicle;
+using Ridgehaul.Game.World;
 using Ridgehaul.Platform.Vehicle;
 
 namespace Ridgehaul.Game.Level;
@@ -85,10 +86,14 @@ public sealed partial class GameManager : Behaviour
     public VehicleCamera? followCamera;
 
     public OffroadCarController? offroadCarController;
+    public VehicleInputManager? vehicleInputManager;
     public M_CarController? carController;
     public Material[] waterMat = [];
     public Material? skyboxDay;
     public SceneObject? rainObj;
+
+    /// <summary>The route line; without a target of its own it shows the way to the end of the level's route.</summary>
+    public NavMeshPathDraw? navMeshPathDraw;
 
     public Text? timerText;
     public Text? coinsTextGameplay;
@@ -253,6 +258,8 @@ public sealed partial class GameManager : Behaviour
 
         gameplayPanel?.SetActive(false);
         if (parkingFillBar is not null) parkingFillBar.fillAmount = 0f;
+        if (navMeshPathDraw is { target: null } line && levelInfo.Route is { Count: > 0 } route)
+            line.target = route.points.Length > 0 ? route.points[^1] : route.Transform.GetChild(route.Transform.ChildCount - 1);
         VehicleInputManager?.SetActive(true);
         SendGameAnalyticsEvent(1);
         rainObj?.SetActive(levelInfo.isRainy);

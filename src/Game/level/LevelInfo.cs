@@ -47,6 +47,11 @@ public sealed class LevelInfo : Behaviour
     /// <summary>The destination parking volume; starts hidden and shows once the passengers have boarded.</summary>
     public SceneObject? parkingPoint;
 
+    public const string RouteName = "Route";
+
+    /// <summary>The way through the level (start, stops, end) as waypoints: the child "Route", or null.</summary>
+    public WaypointPath? Route => SceneObject.Find(RouteName)?.GetComponent<WaypointPath>();
+
     protected override void Awake()
     {
         currentLevel = Prefs.GetInt(DatabaseManager.CurrentLevelKey);
