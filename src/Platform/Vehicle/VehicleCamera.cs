@@ -222,11 +222,11 @@ public sealed class VehicleCamera : Behaviour
     static float Heading(Transform t, float previous)
     {
         var f = t.Forward;
-        if (f.X * f.X + f.Z * f.Z < 0.04f)
+        if (f.X * f.X + f.Z * f.Z < 1e-4f)
         {
             var u = t.Up;
             f = f.Y < 0f ? u : -u;      // nose down: the roof points where the nose was; tail down: the floor does
-            if (f.X * f.X + f.Z * f.Z < 0.04f) return previous;
+            if (f.X * f.X + f.Z * f.Z < 1e-4f) return previous;
         }
         return MathF.Atan2(-f.X, -f.Z) / Deg;
     }

@@ -59,7 +59,7 @@ public sealed class VehicleReset : Behaviour
     {
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var flat = new Vector2(forward.X, forward.Z);
-        if (flat.LengthSquared() < 0.04f)
+        if (flat.LengthSquared() < 1e-4f)
         {
             var up = Vector3.Transform(Vector3.UnitY, rotation);
             var along = forward.Y < 0f ? up : -up;
