@@ -51,6 +51,9 @@ public class TemplateTests
             Assert.NotNull(person.GetComponent<PathFollower>());
         }
         Assert.NotNull(props.Find("Passenger")!.GetComponent<WalkAnimationDriver>());
+        var patrol = props.Find("PoliceMan")!.GetComponent<PathFollower>()!;
+        Assert.Same(Find.Object("Beat")!.GetComponent<WaypointPath>(), patrol.path);
+        Assert.True(patrol.IsMoving, "he sets off on his beat by himself");
         Assert.Contains(props.Find("Passenger")!.GetComponent<Animator>()!.transitions, t => t.intName == "AnimeNum");
     }
 
