@@ -1,0 +1,158 @@
+using System.Numerics;
+using Ridgehaul.Engine;
+
+namespace Ridgehaul.Tools.VehicleBuilder;
+
+/// <summary>
+/// Puts a design together as a template: rigid body, gameplay and driving components, anti-roll bars,
+/// wheels with their visuals and struts, effects, seats and the boarding path, and the body model.
+/// </summary>
+static class Assembly
+{
+    public const string MudTyre = "materials/MudTyre.json";
+
+    public static Node Build(Design d)
+    {
+        var root = new Node(d.Name) { Tag = "Player" };
+
+        var com = root.Child("CenterOfMass", d.CenterOfMass);
+        var colliders = root.Child("Colliders");
+        colliders.Tag = "Player";
+        foreach (var box in d.Colliders) colliders.With(new Comp("BoxCollider", ("center", box.Center), ("size", box.Size)));
+
+        d.Model(d, root.Child("Body"));
+
+        var wheels = Wheels(d, root.Child("Wheels"));
+        var effects = Effects(d, root.Child("Effects"));
+
+        var seats = root.Child("Seats");
+        for (var i = 0; i < d.Seats.Length; i++) seats.Child("Seat" + i, d.Seats[i]);
+
+        var path = root.Child("BoardingPath").With(new Comp("WaypointPath"));
+        for (var i = 0; i < d.BoardingPath.Length; i++) path.Child("Point" + i, d.BoardingPath[i]);
+
+        root.With(new Comp("Rigidbody",
+            ("mass", d.Mass), ("drag", 0.01f), ("angularDrag", 0.5f), ("sleepDisabled", true)));
+        root.With(new Comp("M_CarController",
+            ("animalPositions", seats.Children.Select(s => s.Ref).ToList()),
+            ("particle", effects.Coin.Ref),
+            ("Insects", effects.Insects.Select(s => s.Ref).ToList()),
+            ("CheckPoint_Particles", effects.CheckPoint.Ref)));
+        root.With(new Comp("OffroadCarController",
+            ("Wheels", wheels.Select(w => new Rec(("wheelCollider", w.Node.Ref), ("Steering", w.Axle.Steers))).ToList()),
+            ("MotorPower", d.MotorPower),
+            ("SteeringAngle", d.SteeringAngle),
+            ("BrakingTorque", d.BrakingTorque),
+            ("MaxSpeed", d.MaxSpeed),
+            ("CenterOfMass", com.Ref),
+            ("col", "#5B463200"),
+            ("MudMatTyreMaterial", MudTyre),
+            ("RoadParticles", effects.Dust.Select(s => s.Ref).ToList()),
+            ("mudParticles", effects.Mud.Select(s => s.Ref).ToList())));
+        foreach (var axle in d.Axles)
+        {
+            var pair = wheels.Where(w => w.Axle == axle).ToArray();
+            root.With(new Comp("AntiRollBar",
+                ("wheelLeft", pair[0].Node.Ref), ("wheelRight", pair[1].Node.Ref), ("stiffness", MathF.Round(d.RollBarPerTonne * d.Mass / 1000f))));
+        }
+        root.With(new Comp("VehicleSuspensionAnimator",
+            ("wheels", wheels.Select(w => w.Node.Ref).ToList()),
+            ("wheelVisuals", wheels.Select(w => w.Visual.Ref).ToList()),
+            ("struts", wheels.Select(w => w.Strut.Ref).ToList()),
+            ("strutMeshLength", 1f)));
+        return root;
+    }
+
+    sealed record Wheel(Axle Axle, Node Node, Node Visual, Node Strut);
+
+    /// <summary>The suspension of one wheel carries the vehicle's weight shared evenly over its wheels.</summary>
+    public static JointSpring Spring(Design d) => JointSpring.ForSprungMass(d.Mass / d.WheelCount, d.SpringFrequency, d.DampingRatio);
+
+    static List<Wheel> Wheels(Design d, Node parent)
+    {
+        var spring = Spring(d);
+        var list = new List<Wheel>();
+        var r = d.WheelRadius;
+        var w = d.WheelWidth;
+        foreach (var axle in d.Axles)
+        {
+            foreach (var (side, x) in new[] { ("Left", -0.5f * d.Track), ("Right", 0.5f * d.Track) })
+            {
+                var node = parent.Child(axle.Name + side, new Vector3(x, d.MountHeight, axle.Z));
+                node.With(new Comp("WheelCollider",
+                    ("radius", r), ("mass", d.WheelMass), ("suspensionDistance", d.Travel),
+                    ("suspensionSpring", new Rec(("spring", MathF.Round(spring.spring)), ("damper", MathF.Round(spring.damper)), ("targetPosition", spring.targetPosition)))));
+
+                // At rest the wheel hangs half its travel below the mount; the animator moves it from there.
+                var visual = node.Child("Visual", new Vector3(0f, -0.5f * d.Travel, 0f));
+                var across = new Vector3(0f, 0f, 90f);
+                Shapes.Cylinder(visual, "Tyre", "tyre", Vector3.Zero, r, w, 12, across);
+                Shapes.Cylinder(visual, "Rim", "VehicleRim", Vector3.Zero, 0.6f * r, w + 0.04f, 8, across);
+                Shapes.Box(visual, "Spoke", "VehicleTrim", Vector3.Zero, new Vector3(w + 0.06f, 0.14f, 1.05f * r));
+                Shapes.Cylinder(visual, "Hub", "VehicleChrome", Vector3.Zero, 0.18f * r, w + 0.1f, 6, across);
+                var mud = Shapes.Cylinder(visual, "Mud", "MudTyre", Vector3.Zero, r + 0.02f, w + 0.02f, 12, across);
+                mud.Components[0] = mud.Components[0] with { Fields = [.. mud.Components[0].Fields, ("castShadows", false)] };
+
+                var inward = x < 0f ? 1f : -1f;
+                var rest = 0.5f * d.Travel;
+                var strut = Shapes.Cylinder(node, "Strut", "VehicleChrome", new Vector3(inward * (0.5f * w + 0.12f), -0.5f * rest, 0f), 0.06f, 1f, 6);
+                strut.Scale = new Vector3(1f, rest, 1f);
+                list.Add(new Wheel(axle, node, visual, strut));
+            }
+        }
+        return list;
+    }
+
+    sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects);
+
+    static EffectSet Effects(Design d, Node parent)
+    {
+        var behind = d.RearAxleZ + d.WheelRadius + 0.2f;
+        var dust = new List<Node>();
+        var mud = new List<Node>();
+        var seed = 1;
+        foreach (var (side, x) in new[] { ("Left", -0.5f * d.Track), ("Right", 0.5f * d.Track) })
+        {
+            dust.Add(parent.Child("RoadDust" + side, new Vector3(x, 0.25f, behind), new Vector3(40f, 0f, 0f)).With(new Comp("ParticleSystem",
+                ("rate", 12f), ("lifetime", 1.4f), ("speed", 1.6f), ("spread", 30f), ("gravity", -0.03f), ("drag", 0.8f),
+                ("startSize", 0.35f), ("endSize", 1.4f), ("startColor", "#C9B48A99"), ("endColor", "#DCEBF500"), ("maxParticles", 40), ("seed", seed++))));
+            mud.Add(parent.Child("MudSpray" + side, new Vector3(x, 0.3f, behind), new Vector3(55f, 0f, 0f)).With(new Comp("ParticleSystem",
+                ("rate", 36f), ("lifetime", 0.8f), ("speed", 3.5f), ("spread", 25f), ("gravity", 1f), ("drag", 0.3f),
+                ("startSize", 0.14f), ("endSize", 0.08f), ("startColor", "#5B4632FF"), ("endColor", "#5B463200"), ("shape", "Cube"), ("maxParticles", 60), ("seed", seed++))));
+        }
+        var top = new Vector3(0f, d.RoofHeight + 0.5f, 0f);
+        var coin = parent.Child("CoinBurst", top).With(Burst("#FFD447FF", "#FFD44700", seed++));
+        var check = parent.Child("CheckPointBurst", top).With(Burst("#2BB3A3FF", "#6DBE4500", seed++));
+        var insects = parent.Child("Insects");
+        var swarms = new List<Node>();
+        for (var i = 0; i < d.InsectSpots.Length; i++)
+            swarms.Add(insects.Child("Swarm" + i, d.InsectSpots[i]).With(new Comp("ParticleSystem",
+                ("playOnAwake", false), ("rate", 16f), ("lifetime", 2.5f), ("speed", 0.6f), ("speedVariation", 0.8f), ("spread", 180f),
+                ("gravity", -0.01f), ("drag", 0.5f), ("startSize", 0.06f), ("endSize", 0.05f), ("startColor", "#1C232CFF"), ("endColor", "#1C232C00"),
+                ("shape", "Cube"), ("maxParticles", 50), ("seed", seed++))));
+        return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms]);
+    }
+
+    static Comp Burst(string start, string end, int seed) => new("ParticleSystem",
+        ("playOnAwake", false), ("loop", false), ("duration", 0.6f), ("rate", 0f), ("burst", 28), ("lifetime", 0.9f), ("speed", 4.5f),
+        ("spread", 70f), ("gravity", 0.8f), ("drag", 0.6f), ("startSize", 0.2f), ("endSize", 0.05f), ("startColor", start), ("endColor", end),
+        ("shape", "Cube"), ("maxParticles", 40), ("seed", seed));
+}
+
+/// <summary>Mesh renderers with generated shapes.</summary>
+static class Shapes
+{
+    public static string Material(string name) => $"materials/{name}.json";
+
+    public static Node Box(Node parent, string name, string material, Vector3 position, Vector3 size, Vector3? rotation = null) =>
+        parent.Child(name, position, rotation).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "Box"), ("size", size)))));
+
+    public static Node Cylinder(Node parent, string name, string material, Vector3 position, float radius, float height, int segments, Vector3? rotation = null) =>
+        parent.Child(name, position, rotation).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "Cylinder"), ("radius", radius), ("height", height), ("segments", segments)))));
+
+    /// <summary>A box given by its two opposite corners.</summary>
+    public static Node Span(Node parent, string name, string material, Vector3 from, Vector3 to) =>
+        Box(parent, name, material, (from + to) * 0.5f, Vector3.Abs(to - from));
+}

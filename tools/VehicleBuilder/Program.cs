@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+using Ridgehaul.Tools.VehicleBuilder;
+
+// Writes the player vehicle templates, their menu data and their README into a TruckPlayer folder.
+//   VehicleBuilder [folder]           write the files (default: the repository's content/resources/TruckPlayer)
+//   VehicleBuilder --check [folder]   write nothing; exit 1 naming every file that differs from a fresh build
+
+bool check = false;
+string? folder = null;
+foreach (var arg in args)
+{
+    if (arg == "--check") check = true;
+    else if (arg.StartsWith('-')) return Usage($"unknown option {arg}");
+    else if (folder is null) folder = arg;
+    else return Usage("more than one folder given");
+}
+
+folder ??= FindRepositoryFolder();
+if (folder is null) return Usage("no folder given and no repository (Directory.Build.props + content/) above the current directory");
+folder = Path.GetFullPath(folder);
+
+var files = new List<(string Name, string Text)>();
+foreach (var d in Fleet.All)
+    files.Add((d.Name + ".json", Json.Template(Assembly.Build(d), d.About + "\nWritten by tools/VehicleBuilder: change the design there and run it again.")));
+files.Add(("Vehicles.json", Catalog.Text(Fleet.All)));
+files.Add(("README.md", Catalog.Readme(Fleet.All)));
+
+if (!check)
+{
+    Directory.CreateDirectory(folder);
+    foreach (var (name, text) in files)
+    {
+        File.WriteAllText(Path.Combine(folder, name), text, new UTF8Encoding(false));
+        Console.WriteLine($"{name,-18} {text.Length,8:N0} characters");
+    }
+    Console.WriteLine($"{files.Count} files in {folder}");
+    return 0;
+}
+
+var problems = new List<string>();
+foreach (var (name, text) in files)
+{
+    var path = Path.Combine(folder, name);
+    if (!File.Exists(path)) problems.Add($"{name}: missing");
+    else if (File.ReadAllText(path) != text) problems.Add($"{name}: differs from a fresh build");
+}
+if (Directory.Exists(folder))
+{
+    var expected = files.Select(f => f.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
+        if (!expected.Contains(Path.GetFileName(path))) problems.Add($"{Path.GetFileName(path)}: not made by the builder");
+}
+if (problems.Count == 0)
+{
+    Console.WriteLine($"{files.Count} files in {folder} match a fresh build");
+    return 0;
+}
+foreach (var problem in problems) Console.Error.WriteLine(problem);
+Console.Error.WriteLine("run `dotnet run --project tools/VehicleBuilder` and commit the result");
+return 1;
+
+static int Usage(string problem)
+{
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine("usage: VehicleBuilder [--check] [folder]");
+    return 2;
+}
+
+static string? FindRepositoryFolder()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+            return Path.Combine(dir.FullName, "content", "resources", "TruckPlayer");
+    return null;
+}
+
+/// <summary>The menu's data asset and the folder's README, both from the designs.</summary>
+static class Catalog
+{
+    static string N(float f) => Json.Number(f);
+
+    /// <summary>Top speed against 28 m/s.</summary>
+    public static float Speed(Design d) => Clamp01(d.MaxSpeed / 28f);
+
+    /// <summary>Standing-start pull of all driven wheels against 5 m/s².</summary>
+    public static float Acceleration(Design d) => Clamp01(d.WheelCount * d.MotorPower / d.WheelRadius / d.Mass / 5f);
+
+    /// <summary>Tightest turning circle: 6 m radius or less is 1, 18 m or more is 0.</summary>
+    public static float Handling(Design d)
+    {
+        var front = d.Axles.Where(a => a.Steers).Average(a => a.Z);
+        var rear = d.Axles.Where(a => !a.Steers).Average(a => a.Z);
+        var radius = (rear - front) / MathF.Tan(d.SteeringAngle * MathF.PI / 180f);
+        return Clamp01(1f - (radius - 6f) / 12f);
+    }
+
+    /// <summary>Deceleration the brakes can give (at most what grip allows) against 10 m/s².</summary>
+    public static float Braking(Design d) => Clamp01(MathF.Min(d.WheelCount * d.BrakingTorque / d.WheelRadius / d.Mass, 9.81f) / 10f);
+
+    static float Clamp01(float v) => MathF.Round(Math.Clamp(v, 0f, 1f), 2);
+
+    public static string Text(Design[] fleet)
+    {
+        var sb = new StringBuilder();
+        sb.Append("// The player's vehicles in vehicle index order: the template under TruckPlayer/, the name the menu shows,\n");
+        sb.Append("// the price in coins, the kind, and performance from 0 to 1 for the menu's bars.\n");
+        sb.Append("// Written by tools/VehicleBuilder from the same designs as the templates.\n");
+        sb.Append("{\n  \"vehicles\": [\n");
+        for (var i = 0; i < fleet.Length; i++)
+        {
+            var d = fleet[i];
+            sb.Append($"    {{ \"name\": {Json.Text(d.Name)}, \"displayName\": {Json.Text(d.DisplayName)}, \"kind\": \"{d.Kind.ToString().ToLowerInvariant()}\", ")
+              .Append($"\"price\": {d.Price.ToString(CultureInfo.InvariantCulture)}, \"speed\": {N(Speed(d))}, \"acceleration\": {N(Acceleration(d))}, ")
+              .Append($"\"handling\": {N(Handling(d))}, \"braking\": {N(Braking(d))} }}")
+              .Append(i + 1 < fleet.Length ? ",\n" : "\n");
+        }
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+
+    public static string Readme(Design[] fleet)
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Player vehicles\n\n");
+        sb.Append("Vehicle index order (the menu's vehicle list and the saved current vehicle use these indices):\n\n");
+        for (var i = 0; i < fleet.Length; i++) sb.Append($"{i}. {fleet[i].Name}\n");
+        sb.Append("\nEvery file in this folder is written by `tools/VehicleBuilder` (`dotnet run --project tools/VehicleBuilder`);\n");
+        sb.Append("change a design in `tools/VehicleBuilder/Fleet.cs` and run it again rather than editing the files. `Vehicles.json`\n");
+        sb.Append("lists the same vehicles for the menu (display name, price, kind, performance 0..1).\n\n");
+        sb.Append("## Tuning\n\n");
+        sb.Append("| # | Template | Kind | Mass (kg) | Axles | Wheel radius (m) | MotorPower (N·m a wheel) | MaxSpeed (m/s) | BrakingTorque (N·m) | SteeringAngle (°) | Spring (N/m) | Damper (N·s/m) | Anti-roll (N/m) | Price |\n");
+        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
+        for (var i = 0; i < fleet.Length; i++)
+        {
+            var d = fleet[i];
+            var spring = Assembly.Spring(d);
+            sb.Append($"| {i} | {d.Name} | {d.Kind.ToString().ToLowerInvariant()} | {d.Mass:0} | {d.Axles.Length} | {N(d.WheelRadius)} | {d.MotorPower:0} | {N(d.MaxSpeed)} | ")
+              .Append($"{d.BrakingTorque:0} | {N(d.SteeringAngle)} | {MathF.Round(spring.spring):0} | {MathF.Round(spring.damper):0} | {MathF.Round(d.RollBarPerTonne * d.Mass / 1000f):0} | {d.Price} |\n");
+        }
+        sb.Append("\nEvery wheel is driven. Motor torque falls linearly from MotorPower at rest to none at MaxSpeed; springs are\n");
+        sb.Append($"`JointSpring.ForSprungMass(mass / wheels, {N(fleet[0].SpringFrequency)} Hz, damping ratio {N(fleet[0].DampingRatio)})` with half the travel taken at rest.\n\n");
+        sb.Append("## What a template holds\n\n");
+        sb.Append("- Root (tag \"Player\"): `Rigidbody` (drag 0.01, angular drag 0.5, never sleeps), `M_CarController`, `OffroadCarController`,\n");
+        sb.Append("  an `AntiRollBar` per axle and `VehicleSuspensionAnimator`.\n");
+        sb.Append("- `CenterOfMass`: where the driving component holds the body's centre of mass, about axle height.\n");
+        sb.Append("- `Colliders` (tag \"Player\"): the body as a compound of boxes, clear of the ground by at least 0.45 m.\n");
+        sb.Append("- `Body`: the model, built of generated boxes and cylinders in the palette materials and the `Vehicle*` materials.\n");
+        sb.Append("- `Wheels/<Axle><Side>`: a `WheelCollider` at the top of its travel; `Visual` (tyre, rim, spoke, hub and the mud layer in\n");
+        sb.Append("  `materials/MudTyre.json`) posed from the wheel each physics step; `Strut`, stretched from the mount to the hub.\n");
+        sb.Append("- `Effects`: road dust (`RoadParticles`), mud spray (`mudParticles`, off until driving in mud), coin and checkpoint\n");
+        sb.Append("  bursts and insect swarms (`M_CarController`).\n");
+        sb.Append("- `Seats`: the passengers' seat points (`animalPositions`); `BoardingPath`: a `WaypointPath` from outside the door to\n");
+        sb.Append("  the seats.\n");
+        return sb.ToString();
+    }
+}
