@@ -1,0 +1,143 @@
+using System.Numerics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Menu;
+
+namespace Ridgehaul.Game.Tests.Gameplay;
+
+/// <summary>
+/// A headless game for level tests: the shipped content, plus fixture environments copied in under the
+/// level names they stand for ("0_Level0" from "GameplayFlat"), so a level can be played without the real
+/// one. The progress is set as a player would have it, Boot brings the persistent services, and then the
+/// gameplay scene is loaded. Presses go through the real buttons with scripted pointer clicks.
+/// </summary>
+public sealed class LevelRun : IDisposable
+{
+    readonly string _overlay;
+
+    public LevelRun(IReadOnlyDictionary<string, string>? environments = null, string? dataDir = null)
+    {
+        _overlay = Directory.CreateTempSubdirectory("ridgehaul-levels-").FullName;
+        Directory.CreateDirectory(Path.Combine(_overlay, "scenes"));
+        foreach (var (level, fixture) in environments ?? new Dictionary<string, string>())
+            File.Copy(Path.Combine(Harness.FixtureContent, "scenes", fixture + ".json"), Path.Combine(_overlay, "scenes", level + ".json"));
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
+        Backend = new HeadlessBackend();
+        Log.Written += Capture;
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Backend = Backend,
+            DataDirectory = DataDir,
+            ContentRoots = [_overlay, ContentLocator.FindDefaultRoot(), Harness.FixtureContent],
+        });
+        // The headless backend draws nothing and so brings no material loader; the scenes still name materials.
+        if (!Runtime.Assets.CanLoad(typeof(Material))) Runtime.Assets.RegisterLoader(Material.Load);
+    }
+
+    /// <summary>A run whose mode 0 level 0 is the flat fixture course.</summary>
+    public static LevelRun Flat(string level = "0_Level0") => new(new Dictionary<string, string> { [level] = "GameplayFlat" });
+
+    readonly List<LogEntry> _log = [];
+
+    void Capture(LogEntry e)
+    {
+        lock (_log) _log.Add(e);
+    }
+
+    public IEnumerable<string> Errors
+    {
+        get
+        {
+            lock (_log) return _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        }
+    }
+
+    public string DataDir { get; }
+    public HeadlessBackend Backend { get; }
+    public Runtime Runtime { get; }
+    public SilentAudio Audio => Backend.SilentAudio;
+    public PreferenceStore Prefs => Runtime.Preferences;
+
+    public GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("no level manager is running");
+    public DatabaseManager Progress => DatabaseManager.instance ?? throw new InvalidOperationException("no progress store is running");
+
+    /// <summary>Stores the player's choice and loads Boot's services and then the gameplay scene.</summary>
+    public LevelRun Start(int mode = 0, int level = 0, int vehicle = 0, string scene = "GamePlay")
+    {
+        Prefs.SetInt(DatabaseManager.ModeKey, mode);
+        Prefs.SetInt(DatabaseManager.CurrentLevelKey, level);
+        Prefs.SetInt(DatabaseManager.CurrentVehicleKey, vehicle);
+        Runtime.Scenes.Load("Boot");
+        Runtime.Scenes.Load(scene);
+        return this;
+    }
+
+    public void Step(int frames = 1) => Runtime.Step(frames);
+
+    public void Seconds(float seconds) => Runtime.Step((int)MathF.Ceiling(seconds * 60f));
+
+    public void RunUntil(Func<bool> condition, float seconds, string what) =>
+        Assert.True(Runtime.RunUntil(condition, (int)(seconds * 60f)), $"{what} did not happen within {seconds} s");
+
+    public bool SceneLoaded(string name) => Runtime.Scenes.GetSceneByName(name) is not null;
+
+    public static SceneObject Object(string path) => Find.Object("Gameplay/" + path) ?? throw new InvalidOperationException($"no object Gameplay/{path}");
+
+    public static bool Shown(string path) => Object(path).ActiveInHierarchy;
+
+    /// <summary>The level has handed itself over and the objective screen is up.</summary>
+    public void ToObjective() => RunUntil(() => Shown("Screens/Objective"), 10f, "the objective screen");
+
+    /// <summary>Waits for the objective screen and presses START: the player is driving.</summary>
+    public void ToDriving()
+    {
+        ToObjective();
+        Click("Screens/Objective/Panel/Start");
+        Step();
+        Assert.True(Shown("Hud/Driving"), "the driving screen did not come up after START");
+    }
+
+    /// <summary>Clicks the middle of a button with the pointer (down this frame, up the next).</summary>
+    public void Click(string path)
+    {
+        var target = Object(path);
+        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
+        Runtime.Service<UiSystem>().Layout();
+        var rect = target.GetComponent<RectTransform>()!.PixelRect;
+        Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        Step(2);
+    }
+
+    public static string TextOf(string path) => Object(path).GetComponent<Text>()!.text;
+
+    public Rigidbody VehicleBody => Manager.vehicleObj!.GetComponent<Rigidbody>()!;
+
+    /// <summary>Puts the vehicle at a spot, standing still (as if it had driven there).</summary>
+    public void Teleport(Vector3 position)
+    {
+        var body = VehicleBody;
+        body.isKinematic = true;
+        Manager.vehicleObj!.Transform.Position = position;
+        body.isKinematic = false;
+        Step(2);
+    }
+
+    public int Int(string key) => Prefs.GetInt(key);
+
+    public IEnumerable<string> Played => Audio.Played.Select(p => p.Clip);
+
+    public SoundManager Sound => SoundManager.instance!;
+
+    public void Quit()
+    {
+        Runtime.Dispose();
+        Log.Written -= Capture;
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_overlay, recursive: true); } catch (IOException) { }
+    }
+}
