@@ -59,7 +59,6 @@ public sealed class NavGraph : Behaviour
 
     const sbyte Unknown = 0, Walkable = 1, Blocked = -1;
 
-    readonly RaycastHit[] _hits = new RaycastHit[16];
     readonly Dictionary<long, bool> _links = [];
     readonly PriorityQueue<int, float> _open = new();
     readonly List<int> _route = [];
@@ -315,14 +314,23 @@ public sealed class NavGraph : Behaviour
         return true;
     }
 
+    /// <summary>The nearest hit along a ray on a collider without a rigid body (bodies in the way are looked through).</summary>
     bool FirstStaticHit(Vector3 origin, Vector3 direction, float distance, out RaycastHit hit)
     {
-        var count = Physics.RaycastNonAlloc(origin, direction, _hits, distance, obstacleLayers, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < count; i++)
+        var start = origin;
+        var left = distance;
+        for (var tries = 0; tries < 8 && left > 0f; tries++)
         {
-            if (_hits[i].collider.attachedRigidbody is not null) continue;
-            hit = _hits[i];
-            return true;
+            if (!Physics.Raycast(start, direction, out hit, left, obstacleLayers, QueryTriggerInteraction.Ignore)) return false;
+            if (hit.collider.attachedRigidbody is null)
+            {
+                hit.distance = Vector3.Distance(origin, hit.point);
+                return true;
+            }
+            // A ray that starts inside a shape passes out of it, so go on from just past this body's surface.
+            var step = hit.distance + 0.01f;
+            start += direction * step;
+            left -= step;
         }
         hit = default;
         return false;

@@ -14,7 +14,7 @@ public sealed class PathAgent : Behaviour
     /// <summary>The graph to route over; empty: the enabled graph that covers the object.</summary>
     public NavGraph? graph;
 
-    public float repathInterval = 0.25f;
+    public float repathInterval = 0.5f;
     public float repathDistance = 1f;
 
     readonly NavPath _path = new();
