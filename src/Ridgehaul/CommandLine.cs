@@ -20,6 +20,9 @@ sealed class CommandLine
                               or when the game quits or the window is closed)
           --quality N         quality level 0 (low) to 3 (ultra); default 1
           --content DIR       look for content in DIR before the shipped content (repeatable)
+          --autoplay PLAN     play levels with the autopilot and print a line per level: PLAN is all
+                              (every built level) or MODE:LEVEL (like 0:2); exits 0 when all were completed
+          --vehicle N         the vehicle the autopilot drives (default 0)
           --help              show this text
 
         Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
@@ -35,6 +38,8 @@ sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int? Quality { get; private set; }
     public List<string> ContentDirs { get; } = [];
+    public string? Autoplay { get; private set; }
+    public int Vehicle { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
@@ -77,6 +82,13 @@ sealed class CommandLine
                 case "--content":
                     var dir = Value();
                     c.ContentDirs.Add(Directory.Exists(dir) ? dir : throw new FormatException($"--content: there is no folder '{dir}'."));
+                    break;
+                case "--autoplay": c.Autoplay = AutoplayCommand.CheckPlan(Value()); break;
+                case "--vehicle":
+                    var vehicle = Value();
+                    c.Vehicle = int.TryParse(vehicle, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v < 100
+                        ? v
+                        : throw new FormatException($"--vehicle takes a vehicle number (0, 1, …), not '{vehicle}'.");
                     break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");

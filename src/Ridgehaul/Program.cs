@@ -62,6 +62,8 @@ try
     string? screenshotFailure = null;
     runtime.Display.ScreenshotSaved += (_, failure) => screenshotFailure = failure;
 
+    if (options.Autoplay is { } plan) return AutoplayCommand.Run(runtime, plan, options.Vehicle, Console.Out);
+
     runtime.Scenes.Load(options.Scene);
     if (runtime.Scenes.GetSceneByName(options.Scene) is null)
     {
