@@ -8,7 +8,8 @@ namespace Ridgehaul.Game.World;
 /// Puts up a stepped pyramid of blocks, one block a frame so it visibly grows: either by revealing the
 /// blocks placed below <see cref="pyramid"/> (M, or <see cref="Build"/>), or by generating a fresh one from
 /// <see cref="sampleBlock"/> with slightly varied colours and sizes (N, or <see cref="BuildFromScratch"/>).
-/// A generated pyramid is laid out from the builder's own position and rotation: blocks 1 apart on x and z,
+/// A generated pyramid is laid out from the builder's own position and rotation (its holder is a child of the
+/// builder's object): blocks 1 apart on x and z,
 /// layers 0.5 up, each layer one block narrower and shifted half a block, so it sits centred on the one below.
 /// Only one generation runs at a time; a new one throws away what the last one built.
 /// </summary>
@@ -72,8 +73,9 @@ public sealed class PyramidBuilder : Behaviour
         var side = pyramidSize;
 
         Destroy(parent);
+        // The holder hangs below the builder, so the pyramid stands where the builder does and lives in its scene.
         parent = new SceneObject("Generated pyramid");
-        parent.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        parent.Transform.SetParent(Transform, worldPositionStays: false);
         var holder = parent;
 
         for (var i = 0; i < pyramidSize; i++)
