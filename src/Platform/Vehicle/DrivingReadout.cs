@@ -5,7 +5,7 @@ namespace Ridgehaul.Platform.Vehicle;
 /// <summary>
 /// The small dashboard readout: the followed vehicle's speed in km/h and how many of the coins that were in
 /// the scene when it started (objects tagged <see cref="coinTag"/>) have been picked up, i.e. are gone or
-/// hidden. Texts change only when the shown numbers do.
+/// hidden. Texts change only when the shown numbers do, and each speed's text is made once.
 /// Listens to: the follow camera's target speed. Raises: nothing.
 /// </summary>
 public sealed class DrivingReadout : Behaviour
@@ -14,6 +14,8 @@ public sealed class DrivingReadout : Behaviour
     public Text? speedText;
     public Text? coinsText;
     public string coinTag = "Coin";
+
+    static readonly string?[] SpeedTexts = new string?[400];
 
     List<SceneObject> _coins = [];
     int _shownSpeed = -1, _shownCoins = -1;
@@ -41,7 +43,9 @@ public sealed class DrivingReadout : Behaviour
         if (Speed != _shownSpeed && speedText is not null)
         {
             _shownSpeed = Speed;
-            speedText.text = $"{Speed} KM/H";
+            speedText.text = Speed >= 0 && Speed < SpeedTexts.Length
+                ? SpeedTexts[Speed] ??= $"{Speed} KM/H"
+                : $"{Speed} KM/H";
         }
         if (picked != _shownCoins && coinsText is not null)
         {

@@ -25,11 +25,12 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>What a scene has it follow; <see cref="SetTarget"/> replaces it.</summary>
     public Transform? target;
 
-    public float distance = 9f;
-    public float height = 3.2f;
+    /// <summary>Metres behind the target's origin (a bus or truck is 8–12 m long, its origin in the middle).</summary>
+    public float distance = 14f;
+    public float height = 5f;
 
     /// <summary>How far above the target's origin it looks.</summary>
-    public float lookHeight = 1.6f;
+    public float lookHeight = 2f;
 
     /// <summary>Extra metres of distance per m/s of speed, up to <see cref="maxExtraDistance"/>.</summary>
     public float distancePerSpeed = 0.12f;
@@ -53,7 +54,7 @@ public sealed class VehicleCamera : Behaviour
     public float orbitReturnSharpness = 2f;
 
     /// <summary>Distance (x) and height (y) of each view <see cref="ChangeView"/> steps through.</summary>
-    public Vector2[] views = [new(9f, 3.2f), new(15f, 5.5f), new(5.5f, 2.2f)];
+    public Vector2[] views = [new(14f, 5f), new(22f, 8f), new(9.5f, 3.6f)];
 
     public bool listenToCameraAction = true;
     public float impactDeceleration = 30f;

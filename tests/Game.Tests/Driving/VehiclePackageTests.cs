@@ -51,22 +51,22 @@ public class VehiclePackageTests
         var (camera, car, _) = Chase(game);
         game.Step(120);
         var (behind, above, sideways) = Offset(camera, car);
-        Assert.Equal(9f, behind, 1);
-        Assert.Equal(3.2f, above, 1);
+        Assert.Equal(14f, behind, 1);
+        Assert.Equal(5f, above, 1);
         Assert.Equal(0f, sideways, 1);
-        var look = Vector3.Normalize(car.Transform.Position + new Vector3(0, 1.6f, 0) - camera.Transform.Position);
+        var look = Vector3.Normalize(car.Transform.Position + new Vector3(0, 2f, 0) - camera.Transform.Position);
         Assert.True(Vector3.Dot(look, camera.Transform.Forward) > 0.9999f);
 
         car.speed = 25f;
         game.Step(180);
         (behind, above, sideways) = Offset(camera, car);
-        Assert.Equal(9f + 25f * 0.12f, behind, 1);
-        Assert.Equal(3.2f + 25f * 0.04f, above, 1);
+        Assert.Equal(14f + 25f * 0.12f, behind, 1);
+        Assert.Equal(5f + 25f * 0.04f, above, 1);
         Assert.Equal(25f, camera.TargetSpeed);
 
         car.speed = 60f;                            // the widening is capped
         game.Step(120);
-        Assert.Equal(9f + 6f, Offset(camera, car).Behind, 1);
+        Assert.Equal(14f + 6f, Offset(camera, car).Behind, 1);
 
         car.speed = 10f;
         car.turnRate = 90f;
@@ -74,7 +74,7 @@ public class VehiclePackageTests
         car.turnRate = 0f;
         game.Step(180);
         (behind, _, sideways) = Offset(camera, car);
-        Assert.Equal(9f + 1.2f, behind, 1);
+        Assert.Equal(14f + 1.2f, behind, 1);
         Assert.Equal(0f, sideways, 1);
     }
 
@@ -97,7 +97,7 @@ public class VehiclePackageTests
         Assert.Equal(parked, camera.Transform.Position);
         camera.Enabled = true;
         game.Step(120);
-        Assert.Equal(9f + 15f * 0.12f, Offset(camera, car).Behind, 1);
+        Assert.Equal(14f + 15f * 0.12f, Offset(camera, car).Behind, 1);
 
         camera.Detach();
         parked = camera.Transform.Position;
@@ -128,7 +128,7 @@ public class VehiclePackageTests
         Assert.True(Vector3.Distance(behind, camera.Transform.Position) < 0.3f);
 
         s.Click(DrivingScene.HudPath + "/CameraButton");
-        Assert.Equal(15f, camera.distance);
+        Assert.Equal(22f, camera.distance);
     }
 
     static float Heading(Quaternion q)
