@@ -94,6 +94,7 @@ sealed partial class Level
         foreach (var e in _d.events) Place(e);
         RequireEnding();
         var route = Route();
+        _keepOut.Add((IntroSpot() + _road.HeadingAt(_d.start) * 5f, 7f)); // nothing right in front of the opening view
         var scenery = Scenery();
         var objects = new List<object?> { LevelObject(route) };
         objects.AddRange(Environment());
@@ -182,6 +183,13 @@ sealed partial class Level
 
     // ----- the level object -----------------------------------------------------------------------
 
+    /// <summary>Where the opening view stands: over the vehicle's right shoulder, no further back than the road begins.</summary>
+    Vector2 IntroSpot()
+    {
+        var back = Math.Clamp(_d.start - 2f, 6f, 16f);
+        return _road.At(_d.start) - _road.HeadingAt(_d.start) * back + _road.RightAt(_d.start) * 7f;
+    }
+
     JObj LevelObject(List<RoutePoint> route)
     {
         var length = route[^1].At - route[0].At;
@@ -195,8 +203,7 @@ sealed partial class Level
         var startYaw = _road.YawAt(_d.start);
         var end = route[^1];
         var endYaw = _road.YawAt(end.At);
-        var heading = _road.HeadingAt(_d.start);
-        var introFrom = OnGround(_road.At(_d.start) - heading * 16f + _road.RightAt(_d.start) * 7f, 7f);
+        var introFrom = OnGround(IntroSpot(), 7f);
         var introAt = Surface(_d.start + 8f) + Vector3.UnitY;
 
         var children = new List<JObj>

@@ -87,7 +87,7 @@ sealed partial class Level
         // The palette's day: pale horizon, fog in the horizon colour from 60 m, a warm sun from the upper left.
         ["day"] = new("#7DB8E8", "#DCEBF5", "#DCEBF5", 0.35f, "#DCEBF5", 60f, 260f, new(-50f, -40f, 0f), "#FFF1DC", 1.05f, true),
         // Low warm sun, peach horizon under a dusky blue.
-        ["sunset"] = new("#5E6FA8", "#F4B98A", "#F5C9A0", 0.4f, "#F2C3A0", 55f, 240f, new(-16f, -62f, 0f), "#FFB877", 0.95f, true),
+        ["sunset"] = new("#5E6FA8", "#F4B98A", "#F5C9A0", 0.45f, "#F2C3A0", 55f, 240f, new(-24f, -62f, 0f), "#FFC08A", 1.05f, true),
         // Grey rain: closer fog, flat light.
         ["rain"] = new("#7E8C99", "#B9C3CC", "#C9D2DA", 0.5f, "#B9C3CC", 35f, 170f, new(-62f, -30f, 0f), "#D8E0E8", 0.7f, false),
     };
