@@ -15,7 +15,8 @@ public enum NavNodeSource
 /// <summary>
 /// The walkable ground of a level as a graph, for route finding: nodes on the ground, linked where a vehicle
 /// could drive straight from one to the other (no static collider in the way at <see cref="clearance"/>
-/// above the ground, across the <see cref="radius"/>, and no slope steeper than <see cref="maxSlope"/>).
+/// above the ground, across the <see cref="radius"/>, no slope steeper than <see cref="maxSlope"/>, and the
+/// ground between them within <see cref="groundTolerance"/> of the straight line, so no step up onto a rock).
 /// Grid nodes are found by casting rays down onto the colliders; the first static solid hit below a
 /// cell is its ground, and it is walkable when it is no steeper than <see cref="maxSlope"/>. Colliders
 /// with a rigid body (vehicles, knocked-over props) and triggers are never ground or obstacles.
@@ -268,7 +269,7 @@ public sealed class NavGraph : Behaviour
     {
         var key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
         if (_links.TryGetValue(key, out var open)) return open;
-        open = NotTooSteep(_position[a], _position[b]) && Clear(_position[a], _position[b]);
+        open = NotTooSteep(_position[a], _position[b]) && Clear(_position[a], _position[b]) && FollowsGround(_position[a], _position[b]);
         _links[key] = open;
         return open;
     }
@@ -303,7 +304,7 @@ public sealed class NavGraph : Behaviour
     {
         var length = Vector3.Distance(a, b);
         var step = MathF.Max(0.5f, MathF.Min(cellSize, 4f));
-        var samples = (int)(length / step);
+        var samples = Math.Max(1, (int)(length / step));
         var reach = groundTolerance + clearance + 1f;
         for (var i = 1; i <= samples; i++)
         {

@@ -37,12 +37,15 @@ public class RouteTests
         }
     }
 
-    [Fact]
-    public void A_route_to_the_far_side_of_a_wall_goes_round_its_end()
+    [Theory]
+    [InlineData(20f, 3f, 1f, 2f, 28f, 34f)]      // a wall: round one end, 2 × √(10² + 10²) ≈ 28.3 at the least
+    [InlineData(20f, 3f, 1f, 4f, 28f, 36f)]
+    [InlineData(12f, 2f, 12f, 4f, 27f, 36f)]     // a 2 m high block, low enough for one slope from cell to cell: round it, not onto it
+    public void A_route_to_the_far_side_of_an_obstacle_goes_round_it_on_the_ground(float width, float height, float depth, float cell, float shortest, float longest)
     {
         using var game = Yard.Open();
-        Wall(Vector3.Zero, new Vector3(20, 3, 1));
-        var graph = Grid(Vector3.Zero);
+        Wall(Vector3.Zero, new Vector3(width, height, depth));
+        var graph = Grid(Vector3.Zero, cell);
         var path = new NavPath();
         Assert.True(NavGraph.CalculatePath(new Vector3(0, 1.2f, 10), new Vector3(0, 0.5f, -10), path));
 
@@ -50,8 +53,9 @@ public class RouteTests
         Assert.True(Yard.Near(new Vector3(0, 0, 10), path.corners[0]), "it starts on the ground under the start");
         Assert.True(Yard.Near(new Vector3(0, 0, -10), path.corners[^1]), "and ends on the ground under the target");
         Assert.InRange(path.cornerCount, 3, 6);
-        Assert.Contains(path.corners, c => MathF.Abs(c.X) > 10f);
-        Assert.InRange(path.length, 28f, 34f);       // round one end: 2 × √(10² + 10²) ≈ 28.3 at the least
+        Assert.All(path.corners, c => Assert.True(MathF.Abs(c.Y) < 0.01f, $"corner {c} is up on the obstacle"));
+        Assert.Contains(path.corners, c => MathF.Abs(c.X) > width / 2f);
+        Assert.InRange(path.length, shortest, longest);
         AssertDrivable(path);
 
         // Open ground: one straight stretch.
