@@ -1,0 +1,205 @@
+using System.Numerics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Util;
+using Ridgehaul.Game.Vehicle;
+using static Ridgehaul.Game.Tests.Vehicle.VehicleYard;
+
+namespace Ridgehaul.Game.Tests.Vehicle;
+
+/// <summary>
+/// Mud at 60 frames a second: drag and the mud panel while in a mud volume, the road dust and mud spray, and
+/// the tyre coat that the fade routines move by their fixed amounts, unclamped.
+/// </summary>
+public class MudTests
+{
+    const double Fps60 = 1.0 / 60.0;
+    static readonly Vector3 Mud = new(60f, 0f, 0f);
+
+    static Material MudTyre => Runtime.Current!.Assets.Load<Material>("materials/MudTyre.json");
+
+    /// <summary>The yard with a mud volume at <see cref="Mud"/> and a vehicle standing on it with a throttle that moves no mud.</summary>
+    static (Harness Game, VehicleRig Vehicle) InMud()
+    {
+        var game = Open(Fps60);
+        var v = Spawn(game, frameDelta: Fps60);
+        Volume("mud", Mud);
+        v.Drive(0.1f);
+        v.MoveTo(Mud);
+        Assert.True(v.Driver.IsInMud);
+        return (game, v);
+    }
+
+    [Fact]
+    public void Driving_through_mud_is_one_visit_with_drag_and_panel_the_whole_way_across()
+    {
+        using var game = Open(Fps60);
+        // The cargo truck's cab, box and chassis reach the mud and leave it at different times.
+        var v = Spawn(game, "CargoTruck", frameDelta: Fps60);
+        Volume("mud", new Vector3(0f, 0f, -26f), new Vector3(12f, 3f, 8f));
+        var panel = Manager.MudPanel!;
+        v.Drive(1f);
+        var transitions = new List<bool>();
+        var last = false;
+        var frames = 0;
+        while (v.Position.Z > -45f && frames++ < 1200)
+        {
+            game.Step();
+            var inMud = Manager.inHighMud;
+            if (inMud != last) transitions.Add(inMud);
+            last = inMud;
+            Assert.Equal(inMud, v.Driver.IsInMud);
+            Assert.Equal(inMud, panel.ActiveSelf);
+            Assert.Equal(inMud ? 1f : 0.01f, v.Body.drag);
+            if (inMud) Assert.All(v.Driver.mudParticles, m => Assert.True(m.ActiveSelf));
+        }
+        Assert.Equal([true, false], transitions);
+        Assert.Equal(2, game.Plays("mud"));
+        Assert.All(v.Driver.RoadParticles, p => Assert.True(p.SceneObject.ActiveSelf));
+        Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
+        Assert.Equal(0.01f, v.Body.drag);
+    }
+
+    [Fact]
+    public void One_frame_of_full_throttle_in_mud_coats_each_wheel_by_a_half_a_second_and_fifty_frames_later()
+    {
+        var (game, v) = InMud();
+        using var _ = game;
+        game.Step(120);
+        Assert.Equal(0f, v.Driver.col.A);
+        Assert.All(v.Driver.RoadParticles, p => Assert.True(p.SceneObject.ActiveSelf));
+
+        v.Drive(1f);
+        game.Step();
+        v.Drive(0.1f);
+        Assert.All(v.Driver.RoadParticles, p => Assert.False(p.SceneObject.ActiveSelf));
+        Assert.All(v.Driver.mudParticles, m => Assert.True(m.ActiveSelf));
+
+        game.Step(59);
+        Assert.Equal(0f, v.Driver.col.A);
+        game.Step();
+        Assert.Equal(4 * 0.01f, v.Driver.col.A, 5);
+        game.Step(49);
+        Assert.Equal(0f, MudTyre.color.A);
+        game.Step();
+        // Four wheels, half a coat each: 2, well past opaque.
+        Assert.Equal(2f, v.Driver.col.A, 4);
+        Assert.Equal(2f, MudTyre.color.A, 4);
+        game.Step(120);
+        Assert.Equal(2f, MudTyre.color.A, 4);
+    }
+
+    [Fact]
+    public void Standing_in_mud_without_throttle_takes_more_mud_off_every_frame_past_nothing()
+    {
+        var (game, v) = InMud();
+        using var _ = game;
+        v.Drive(0f);
+        game.Step(60);
+        Assert.Equal(0f, v.Driver.col.A);
+        // m frames after the first routines' second has passed: 4 routines a frame, each taking 0.001 a frame.
+        for (var m = 0; m < 10; m++)
+        {
+            game.Step();
+            Assert.Equal(-0.002f * (m + 1) * (m + 2), v.Driver.col.A, 4);
+        }
+        Assert.Equal(0f, MudTyre.color.A);
+        Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
+    }
+
+    [Fact]
+    public void Leaving_mud_takes_half_a_coat_off_over_500_frames_after_a_second()
+    {
+        var (game, v) = InMud();
+        using var _ = game;
+        v.MoveTo(Vector3.Zero);
+        Assert.False(v.Driver.IsInMud);
+        Assert.False(Manager.inHighMud);
+        Assert.False(Manager.MudPanel!.ActiveSelf);
+        Assert.Equal(0.01f, v.Body.drag);
+        Assert.All(v.Driver.RoadParticles, p => Assert.True(p.SceneObject.ActiveSelf));
+
+        game.Step(60);
+        Assert.Equal(-0.001f, v.Driver.col.A, 5);
+        game.Step(499);
+        Assert.Equal(-0.5f, v.Driver.col.A, 3);
+        Assert.Equal(0f, MudTyre.color.A);
+        game.Step();
+        Assert.Equal(-0.5f, MudTyre.color.A, 3);
+    }
+
+    [Fact]
+    public void The_lighter_mud_handler_drags_and_coats_by_a_half_then_takes_it_off_in_fifty_frames()
+    {
+        using var game = Open(Fps60);
+        MudTyre.color = MudTyre.color.WithAlpha(0.7f);
+        var cart = new SceneObject("Cart");
+        cart.SetActive(false);
+        cart.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        cart.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
+        var body = cart.AddComponent<Rigidbody>();
+        body.mass = 2000f;
+        var handler = cart.AddComponent<MudMatTyre>();
+        handler.MudMatTyreMaterial = MudTyre;
+        cart.SetActive(true);
+        Assert.Equal(0f, MudTyre.color.A);
+        Volume("mud", Mud);
+        game.Step(10);
+
+        body.Teleport(Mud + new Vector3(0f, 0.52f, 0f), Quaternion.Identity, resetVelocity: true);
+        game.UntilPhysicsStep();
+        Assert.True(Manager.MudPanel!.ActiveSelf);
+        Assert.Equal(1.5f, body.drag);
+        game.Step(109);
+        Assert.Equal(0f, MudTyre.color.A);
+        game.Step();
+        Assert.Equal(0.5f, MudTyre.color.A, 4);
+
+        body.Teleport(new Vector3(0f, 0.52f, 0f), Quaternion.Identity, resetVelocity: true);
+        game.UntilPhysicsStep();
+        Assert.False(Manager.MudPanel.ActiveSelf);
+        Assert.Equal(0.05f, body.drag);
+        game.Step(110);
+        Assert.Equal(0f, MudTyre.color.A, 4);
+    }
+
+    [Fact]
+    public void The_ground_probe_switches_road_dust_and_mud_spray_by_the_ground_material()
+    {
+        using var game = Open(Fps60);
+        new SceneObject("LogSwitches").AddComponent<LogExtensions>().onlyDebugInEditorMode = false;
+        var patch = new SceneObject("MudPatch");
+        patch.Transform.Position = new Vector3(100f, 0.1f, 0f);
+        var box = patch.AddComponent<BoxCollider>();
+        box.size = new Vector3(10f, 0.2f, 10f);
+        box.sharedMaterial = game.Runtime.Assets.Load<PhysicsMaterial>("physics/mud.json");
+
+        var probe = new SceneObject("Probe");
+        var road = new SceneObject("RoadDust");
+        var spray = new SceneObject("MudSpray");
+        var caster = probe.AddComponent<WheelRayCaster>();
+        caster.physicMaterial = game.Runtime.Assets.Load<PhysicsMaterial>("physics/road.json");
+        caster.roadParticle = road;
+        caster.mudsParticle = spray;
+
+        void Over(Vector3 at, bool roadBefore, bool sprayBefore)
+        {
+            probe.Transform.Position = at;
+            road.SetActive(roadBefore);
+            spray.SetActive(sprayBefore);
+            game.Step();
+        }
+
+        Over(new Vector3(0f, 1f, 0f), roadBefore: false, sprayBefore: true);
+        Assert.True(road.ActiveSelf);
+        Assert.True(spray.ActiveSelf); // left as it was
+        Assert.Contains("Coming", game.Errors);
+
+        Over(new Vector3(100f, 1f, 0f), roadBefore: true, sprayBefore: false);
+        Assert.False(road.ActiveSelf);
+        Assert.True(spray.ActiveSelf);
+
+        Over(new Vector3(0f, 6f, 0f), roadBefore: false, sprayBefore: false); // the ground is out of reach
+        Assert.False(road.ActiveSelf);
+        Assert.False(spray.ActiveSelf);
+    }
+}
