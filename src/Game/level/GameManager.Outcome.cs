@@ -68,6 +68,7 @@ public sealed partial class GameManager
         if (isGameOver || levelInfo is null) return;
         isGameOver = true;
         IsCompleted = true;
+        CloseObjective();
         var progress = Progress;
         progress.AddCoins(levelInfo.levelReward);
         CalculateGameTime();
@@ -151,11 +152,19 @@ public sealed partial class GameManager
         ShowCoins(coinsTextGameover, Progress.coins);
         isGameOver = true;
         gameplayPanel?.SetActive(false);
+        CloseObjective();
         StopRoutine(timerCoroutine);
         if (failReasonText is not null) failReasonText.text = reason != 0 ? TimeUpText : LevelFailedText;
         StartRoutine(FailRoutine());
         CountEarnings();
         SendGameAnalyticsEvent(3);
+    }
+
+    /// <summary>A level that ends while its objective still shows (time up before START) takes the objective away.</summary>
+    void CloseObjective()
+    {
+        StopRoutine(writeTextCoroutine);
+        objectivePanel?.SetActive(false);
     }
 
     IEnumerator FailRoutine()

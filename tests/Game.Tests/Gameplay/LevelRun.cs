@@ -72,6 +72,18 @@ public sealed class LevelRun : IDisposable
         return this;
     }
 
+    /// <summary>Changes the level's data as its environment arrives, before it hands itself over.</summary>
+    public LevelRun BeforeLevelStarts(Action<LevelInfo> change)
+    {
+        Runtime.Scenes.SceneLoaded += (scene, mode) =>
+        {
+            if (mode != LoadSceneMode.Additive) return;
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<LevelInfo>(includeInactive: true) is { } info) change(info);
+        };
+        return this;
+    }
+
     public void Step(int frames = 1) => Runtime.Step(frames);
 
     public void Seconds(float seconds) => Runtime.Step((int)MathF.Ceiling(seconds * 60f));
@@ -123,6 +135,22 @@ public sealed class LevelRun : IDisposable
     }
 
     public int Int(string key) => Prefs.GetInt(key);
+
+    /// <summary>Holds a key down for the given frames, then lets go.</summary>
+    public void Hold(Key key, int frames)
+    {
+        Backend.Script.Press(key);
+        Step(frames);
+        Backend.Script.Release(key);
+        Step();
+    }
+
+    /// <summary>Drives the vehicle into a volume of the level (by its object's name) and lets the frame see it.</summary>
+    public void DriveInto(string volume)
+    {
+        var target = Find.Object(volume) ?? throw new InvalidOperationException($"no volume {volume}");
+        Teleport(target.Transform.Position + new Vector3(0f, 0.3f, 0f));
+    }
 
     public IEnumerable<string> Played => Audio.Played.Select(p => p.Clip);
 
