@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Vehicle;
+using Ridgehaul.Platform.Waypoints;
+
+namespace Ridgehaul.Game.Tests.Vehicle;
+
+/// <summary>The vehicle templates as content: the list the menu reads, and what every template must hold for the level to use it.</summary>
+public class TemplateTests
+{
+    [Fact]
+    public void The_vehicle_list_names_every_template_in_index_order_with_menu_figures()
+    {
+        using var game = VehicleRig.Open();
+        var catalog = VehicleCatalog.Load();
+        Assert.NotNull(catalog);
+        Assert.Equal(VehicleRig.Templates, catalog.vehicles.Select(v => v.name));
+        Assert.Equal(3, catalog.vehicles.Count(v => v.kind == VehicleKind.Bus));
+        Assert.Equal(3, catalog.vehicles.Count(v => v.kind == VehicleKind.Truck));
+        Assert.Equal(0, catalog.vehicles[0].price);
+        Assert.Equal(catalog.vehicles.Select(v => v.price).Order(), catalog.vehicles.Select(v => v.price));
+        foreach (var v in catalog.vehicles)
+        {
+            Assert.NotNull(Resources.Load<Template>("TruckPlayer/" + v.name));
+            Assert.False(string.IsNullOrWhiteSpace(v.displayName));
+            Assert.All(new[] { v.speed, v.acceleration, v.handling, v.braking }, f => Assert.InRange(f, 0.05f, 1f));
+        }
+        // The fastest and the slowest rank as their top speeds say.
+        Assert.Equal("CoachBus", catalog.vehicles.MaxBy(v => v.speed)!.name);
+        Assert.Equal("DumpTruck", catalog.vehicles.MinBy(v => v.speed)!.name);
+    }
+
+    [Theory]
+    [MemberData(nameof(VehicleRig.AllTemplates), MemberType = typeof(VehicleRig))]
+    public void Every_template_is_a_whole_vehicle_for_the_level_to_use(string name)
+    {
+        using var game = VehicleRig.Ground();
+        var v = VehicleRig.Spawn(game, name, new Vector3(0f, 0.02f, 0f));
+        v.Seconds(1f);
+        var root = v.Root;
+        Assert.Equal("Player", root.Tag);
+        Assert.Empty(game.Errors);
+        Assert.InRange(v.Body.mass, 8_000f, 18_000f);
+
+        // Wheels: two or three axles, each with a left and right wheel tied by an anti-roll bar; the front ones steer.
+        var wheels = v.Driver.Wheels;
+        var axles = wheels.GroupBy(w => MathF.Round(w.wheelCollider!.Transform.LocalPosition.Z, 2)).OrderBy(a => a.Key).ToList();
+        Assert.InRange(axles.Count, 2, 3);
+        Assert.All(axles, a => Assert.Equal(2, a.Count()));
+        Assert.All(wheels, w => Assert.Equal(w.wheelCollider!.Transform.LocalPosition.Z == axles[0].Key, w.Steering));
+        var bars = root.GetComponents<AntiRollBar>();
+        Assert.Equal(axles.Count, bars.Count);
+        Assert.All(bars, b => Assert.Equal(b.wheelLeft!.Transform.LocalPosition.Z, b.wheelRight!.Transform.LocalPosition.Z));
+        var animator = root.GetComponent<VehicleSuspensionAnimator>()!;
+        Assert.Equal(wheels.Select(w => w.wheelCollider), animator.wheels);
+
+        // The centre of mass sits low, between the axles.
+        var com = v.Driver.CenterOfMass!.LocalPosition;
+        Assert.InRange(com.Y, 0.3f, 1f);
+        Assert.InRange(com.Z, axles[0].Key, axles[^1].Key);
+
+        // The body stands clear of bumps, and the seats and the end of the boarding path are inside it.
+        var body = root.Find("Colliders")!.GetComponents<BoxCollider>();
+        Assert.True(body.Count >= 2, "the body is a compound of boxes");
+        var lowest = body.Min(b => b.bounds.min.Y) - v.Position.Y;
+        Assert.True(lowest >= 0.45f, $"{name} clears the ground by only {lowest:F2} m");
+        var box = body.Select(b => b.bounds).Aggregate((a, b) => Bounds.FromMinMax(Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)));
+        var seats = v.Gameplay.animalPositions;
+        Assert.True(seats.Length >= 4, $"{name} has {seats.Length} seats");
+        Assert.All(seats, s => Assert.True(box.Contains(s.Position), $"{s.SceneObject.Path} is outside the body"));
+        var path = root.GetComponentInChildren<WaypointPath>()!;
+        Assert.True(path.Count >= 3);
+        Assert.True(path[0].Y - v.Position.Y < 0.1f && !box.Contains(path[0]), "the boarding path starts on the ground outside");
+        Assert.True(box.Contains(path[path.Count - 1]), "the boarding path ends inside");
+
+        // Tyres carry the shared mud layer, clean at the start; dust runs, mud spray waits.
+        var mud = v.Driver.MudMatTyreMaterial!;
+        Assert.Same(game.Runtime.Assets.Load<Material>("materials/MudTyre.json"), mud);
+        Assert.True(mud.transparent);
+        Assert.Equal(0f, mud.color.A);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(wheels.Length, renderers.Count(r => r.material == mud));
+        Assert.True(renderers.Count >= 40, $"{name} is built of only {renderers.Count} shapes");
+        Assert.Contains(renderers, r => r.material is { transparent: true } glass && glass != mud);
+        Assert.NotEmpty(v.Driver.RoadParticles);
+        Assert.All(v.Driver.RoadParticles, p => Assert.True(p.isPlaying));
+        Assert.NotEmpty(v.Driver.mudParticles);
+        Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
+    }
+
+    [VehicleBuilderFact]
+    public void The_committed_templates_are_exactly_what_the_builder_makes()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = VehicleBuilderFactAttribute.RepositoryRoot()!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { "run", "--project", "tools/VehicleBuilder", "--", "--check" }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"VehicleBuilder --check failed ({process.ExitCode}):\n{errors.Result}\n{output.Result}");
+    }
+}
+
+/// <summary>A fact that needs the repository's tools/VehicleBuilder; skipped when the tests run from a bare build.</summary>
+public sealed class VehicleBuilderFactAttribute : FactAttribute
+{
+    public VehicleBuilderFactAttribute()
+    {
+        if (RepositoryRoot() is null) Skip = "tools/VehicleBuilder isn't in a repository above the test binaries";
+    }
+
+    public static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
+                return File.Exists(Path.Combine(dir.FullName, "tools", "VehicleBuilder", "VehicleBuilder.csproj")) ? dir.FullName : null;
+        return null;
+    }
+}
