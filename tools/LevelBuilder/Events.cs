@@ -257,8 +257,9 @@ sealed partial class Level
 
         var bus = Surface(e.at);
         _marks.Add(Nodes.Object("TruckEndPos", bus + Vector3.UnitY * SpawnLift, new Vector3(0f, yaw, 0f)));
-        var cam = OnGround(Kerb(e.at, 12f, HalfWidth + 11f), 4f);
-        var camNode = Nodes.Object("CamEndPos", cam, Nodes.LookAngles(cam, bus + new Vector3(0f, 1.4f, 0f)));
+        // Ahead of the shelter on the kerb side: the bus's door and the passengers walking off towards the view.
+        var cam = OnGround(Kerb(e.at, 14f, HalfWidth + 7f), 4f);
+        var camNode = Nodes.Object("CamEndPos", cam, Nodes.LookAngles(cam, Surface(e.at + 3f, 3f) + new Vector3(0f, 1.2f, 0f)));
         camNode.Add("active", false);
         _marks.Add(camNode);
 
