@@ -120,7 +120,11 @@ sealed class ClipPoser
     /// <summary>Entering a state: a clip that moves the object starts from wherever other code left it.</summary>
     public void Enter(AnimatorState state)
     {
-        if (MovesRoot(state.clip)) _self = (_root.LocalPosition, _root.LocalRotation, _root.LocalScale);
+        if (!MovesRoot(state.clip)) return;
+        _self = (_root.LocalPosition, _root.LocalRotation, _root.LocalScale);
+        // Closing starts from the open pose: the rest pose is that much turned back.
+        if (state.clip == ProceduralClip.DoorClose)
+            _self.Rotation = _self.Rotation * Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, state.amplitude * MathF.PI / 180f));
     }
 
     void Rest()

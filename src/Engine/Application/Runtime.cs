@@ -52,6 +52,7 @@ public sealed class Runtime : IDisposable
         Backend.Attach(this);
         Audio = Backend.Audio;
         Assets.RegisterLoader((full, _) => Audio.LoadClip(full));
+        Assets.RegisterLoader(Material.Load);
         _hadFocus = Backend.HasFocus;
     }
 

@@ -111,4 +111,25 @@ public class StandInTests
         Assert.True(Haptics.Pulse(0.5f, 0.2f));
         Assert.Equal(0.5f, game.Runtime.Input.RumbleRequest.Low);
     }
+
+    [Fact]
+    public void A_door_opens_by_its_angle_and_closes_back_to_where_it_started()
+    {
+        using var game = new Harness();
+        var door = new SceneObject("Door");
+        var animator = door.AddComponent<Animator>();
+        animator.states =
+        [
+            new AnimatorState { name = "Shut", clip = ProceduralClip.None },
+            new AnimatorState { name = "Open", clip = ProceduralClip.DoorOpen, duration = 0.5f, loop = false, amplitude = 80f },
+            new AnimatorState { name = "Close", clip = ProceduralClip.DoorClose, duration = 0.5f, loop = false, amplitude = 80f },
+        ];
+        game.Step();
+        animator.Play("Open");
+        game.Step(40);
+        Assert.Equal(80f, door.Transform.LocalEulerAngles.Y, 1);
+        animator.Play("Close");
+        game.Step(40);
+        Assert.Equal(0f, door.Transform.LocalEulerAngles.Y, 1);
+    }
 }
