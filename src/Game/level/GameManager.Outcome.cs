@@ -32,6 +32,7 @@ public sealed partial class GameManager
     int _countedUntil;
 
     bool _earningsCounted;
+    bool _tripled;
     bool _leaving;
 
     public static string AvailableKey(int milestone) => "Achievement" + milestone + "Available";
@@ -119,27 +120,31 @@ public sealed partial class GameManager
         missionCompletePanel?.SetActive(true);
         vehicleObj?.SetActive(false);
 
-        levelReward = info.levelReward;
-        yield return CountUp(levelCompleteRewardText, levelReward);
+        if (!_tripled) levelReward = info.levelReward;
+        yield return CountUp(levelCompleteRewardText, levelReward, () => levelReward);
         Sound?.StopOneShotClip();
-        yield return CountUp(coinsTextGameComplete, Progress.coins);
+        yield return CountUp(coinsTextGameComplete, Progress.coins, () => Progress.coins);
         CountEarnings();
     }
 
-    /// <summary>Counts a text up to total in at most 50 steps of 0.02 s, with the counting sound.</summary>
-    IEnumerator CountUp(Text? text, int total)
+    /// <summary>
+    /// Counts a text up to total in at most 50 steps of 0.02 s, with the counting sound, and ends on what
+    /// final says then (a triple reward watched meanwhile cuts the counting short and shows the new sums).
+    /// </summary>
+    IEnumerator CountUp(Text? text, int total, Func<int> final)
     {
         var step = total < 50 ? 1 : total / 50;
         var steps = total < 50 ? total : 50;
+        var tripled = _tripled;
         Sound?.PlayOneShotClip(Sound.coinsCounting);
         var shown = 0;
-        for (var k = 0; k < steps; k++)
+        for (var k = 0; k < steps && _tripled == tripled; k++)
         {
             shown += step;
             ShowCoins(text, shown);
             yield return StaticObjects.wait_02Seconds;
         }
-        ShowCoins(text, total);
+        ShowCoins(text, final());
     }
 
     // ----- failure ------------------------------------------------------------------------------
@@ -324,9 +329,12 @@ public sealed partial class GameManager
     public void RewardUser3xCoins()
     {
         if (!IsCompleted || levelInfo is null) return;
+        if (_tripled) return;
+        _tripled = true;
         var progress = Progress;
         progress.AddCoins(2 * levelInfo.levelReward);
-        ShowCoins(levelCompleteRewardText, 3 * levelInfo.levelReward);
+        levelReward = 3 * levelInfo.levelReward;
+        ShowCoins(levelCompleteRewardText, levelReward);
         ShowCoins(coinsTextGameComplete, progress.coins);
         Spend(tripleRewardButton);
     }
