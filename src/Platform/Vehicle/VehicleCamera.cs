@@ -68,7 +68,7 @@ public sealed class VehicleCamera : Behaviour
     Vector3 _offset, _lastTargetPosition;
     float _speed, _heading, _smoothedY;
     float _orbitYaw, _orbitPitch, _sinceOrbit = float.MaxValue;
-    bool _seeded, _orbiting;
+    bool _seeded, _snap, _orbiting;
     int _view;
 
     /// <summary>The transform it follows, or null.</summary>
@@ -104,8 +104,8 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>Stops following; the camera stays where it is.</summary>
     public void Detach() => SetTarget(null);
 
-    /// <summary>Jumps to where it should be now instead of easing there.</summary>
-    public void Snap() => _seeded = false;
+    /// <summary>Jumps to where it should be at the next frame instead of easing there from where it is.</summary>
+    public void Snap() => _snap = true;
 
     public void ChangeView()
     {
@@ -156,8 +156,8 @@ public sealed class VehicleCamera : Behaviour
         _lastTargetPosition = p;
 
         var heading = Heading(t, _heading);
-        if (!_seeded || jumped) _smoothedY = p.Y;
-        if (!_seeded) _heading = heading;
+        if (!_seeded || jumped || _snap) _smoothedY = p.Y;
+        if (!_seeded || _snap) _heading = heading;
         var follow = dt > 0f ? 1f - MathF.Exp(-followSharpness * dt) : 0f;
         _heading += DeltaAngle(_heading, heading) * (dt > 0f ? 1f - MathF.Exp(-headingSharpness * dt) : 0f);
         _smoothedY += (p.Y - _smoothedY) * follow;
@@ -173,14 +173,16 @@ public sealed class VehicleCamera : Behaviour
         }
 
         var anchor = new Vector3(p.X, _smoothedY, p.Z);
+        if (!_seeded) _offset = Transform.Position - anchor;      // ease in from wherever the camera was left
         var d = distance + Math.Min(speed * distancePerSpeed, maxExtraDistance);
         var h = height + Math.Min(speed * heightPerSpeed, maxExtraHeight);
         var yaw = (_heading + _orbitYaw) * Deg;
         var pitch = _orbitPitch * Deg;
         var behind = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var wanted = behind * (d * MathF.Cos(pitch)) + new Vector3(0f, h + d * MathF.Sin(pitch), 0f);
-        _offset = _seeded ? Vector3.Lerp(_offset, wanted, follow) : wanted;
+        _offset = _snap ? wanted : Vector3.Lerp(_offset, wanted, follow);
         _seeded = true;
+        _snap = false;
 
         Transform.Position = anchor + _offset;
         Transform.LookAt(anchor + new Vector3(0f, lookHeight, 0f));

@@ -79,7 +79,7 @@ public class VehiclePackageTests
     }
 
     [Fact]
-    public void Disabled_or_detached_it_stays_where_it_is_and_a_knock_shakes_the_camera()
+    public void Disabled_or_detached_it_stays_where_it_is_enabled_it_eases_back_and_a_knock_shakes_the_camera()
     {
         using var game = new Harness();
         var (camera, car, shake) = Chase(game);
@@ -95,9 +95,16 @@ public class VehiclePackageTests
         car.speed = 15f;
         game.Step(30);
         Assert.Equal(parked, camera.Transform.Position);
-        camera.Enabled = true;
+        camera.Enabled = true;                      // eases back in from where it was left
+        game.Step();
+        Assert.InRange(Vector3.Distance(parked, camera.Transform.Position), 0.1f, 3f);
         game.Step(120);
         Assert.Equal(14f + 15f * 0.12f, Offset(camera, car).Behind, 1);
+        camera.OrbitBy(new Vector2(300, 0));
+        camera.Snap();                              // straight to its place: behind, the orbit kept
+        game.Step();
+        Assert.Equal(14f + 15f * 0.12f, new Vector2(Offset(camera, car).Behind, Offset(camera, car).Sideways).Length(), 2);
+        Assert.True(Offset(camera, car).Sideways < -5f);            // swung to the left, looking right
 
         camera.Detach();
         parked = camera.Transform.Position;
