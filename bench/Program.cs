@@ -8,6 +8,7 @@ using Ridgehaul.Bench;
     ("frame", "engine frame overhead with 10,000 empty behaviours", FrameBench.Run),
     ("window", "frames per second of a scene in a 1280x720 window (Xvfb when there is no display)", WindowBench.Run),
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
+    ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),
 ];
 
 var chosen = args.Length > 0 ? Array.Find(benchmarks, b => b.Name == args[0]) : default;

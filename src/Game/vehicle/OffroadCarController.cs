@@ -98,8 +98,24 @@ public sealed partial class OffroadCarController : Behaviour
     public void SetCenterOfMass()
     {
         if (CenterOfMass is null || Body is not { } body) return;
-        var local = Transform.InverseTransformPoint(CenterOfMass.Position);
+        var local = InVehicleSpace(CenterOfMass);
         if (Vector3.DistanceSquared(local, body.centerOfMass) >= 1e-10f) body.centerOfMass = local;
+    }
+
+    /// <summary>
+    /// The point's position in the vehicle's own space. A point inside the vehicle is taken through the local
+    /// transforms between the two, so it comes out the same wherever the vehicle is: through world space, the
+    /// rounding of coordinates far from the origin would now and then count as a move and re-weigh the body.
+    /// </summary>
+    Vector3 InVehicleSpace(Transform point)
+    {
+        var local = Vector3.Zero;
+        for (var t = point; t is not null; t = t.Parent)
+        {
+            if (t == Transform) return local;
+            local = t.LocalPosition + Vector3.Transform(local * t.LocalScale, t.LocalRotation);
+        }
+        return Transform.InverseTransformPoint(point.Position);
     }
 
     void DriveWheels(Rigidbody body, bool handbrake)

@@ -70,4 +70,22 @@ public class DriverSetupTests
         var rear = v.Driver.Wheels.Where(w => !w.Steering).Sum(w => w.wheelCollider!.sprungMass);
         Assert.True(rear > 3f * front, $"front {front:F0} kg, rear {rear:F0} kg");
     }
+
+    [Fact]
+    public void Far_from_the_origin_the_centre_of_mass_stays_exactly_where_the_marker_says()
+    {
+        using var game = Open();
+        var far = new Vector3(2500f, 0f, -2500f);
+        var ground = new SceneObject("FarGround");
+        ground.Transform.Position = far - Vector3.UnitY * 0.5f;
+        ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+        var v = Spawn(game, "CityBus", far + Vector3.UnitY * 0.02f);
+        var marker = v.Driver.CenterOfMass!.LocalPosition;
+        v.Drive(1f, 0.3f);
+        for (var i = 0; i < 200; i++)
+        {
+            game.Step();
+            Assert.Equal(marker, v.Body.centerOfMass);
+        }
+    }
 }
