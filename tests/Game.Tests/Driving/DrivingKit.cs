@@ -17,8 +17,6 @@ sealed class DrivingScene : IDisposable
     public DrivingScene(string scene = "DrivingHud", double frameDelta = 1.0 / 60.0)
     {
         Game = new Harness(frameDelta: frameDelta);
-        // Materials are read by the window backend's loader; the headless one has none of its own.
-        if (!Game.Runtime.Assets.CanLoad(typeof(Material))) Game.Runtime.Assets.RegisterLoader(Material.Load);
         Game.Runtime.Display.SetResolution(1280, 720, false);
         Game.Load(scene);
         Game.Step();
