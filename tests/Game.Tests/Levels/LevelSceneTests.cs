@@ -75,6 +75,7 @@ public class LevelSceneTests
         (@"^Destination$", "ParkingPoint"),
         (@"^Finish(Bay)?$", "Finish_Point"),
         (@"^Insects\d+$", "Insects"),
+        (@"^HurdleCar\d+$", "HurdleCar"),
     ];
 
     [Theory, MemberData(nameof(Levels))]
