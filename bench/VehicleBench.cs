@@ -29,8 +29,6 @@ static class VehicleBench
                 LogToFile = false,
                 InMemoryPreferences = true,
             });
-            // The headless backend has no material loader of its own; the window backend registers this one.
-            if (!runtime.Assets.CanLoad(typeof(Material))) runtime.Assets.RegisterLoader(Material.Load);
             BuildCourse();
             var vehicle = Resources.Load<Template>("TruckPlayer/" + template)?.Instantiate(new Vector3(-35f, TerrainHeight(-35f, 0f) + 0.05f, 0f), Quaternion.Identity);
             if (vehicle is null)

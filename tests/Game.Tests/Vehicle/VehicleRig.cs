@@ -28,14 +28,8 @@ sealed class VehicleRig
         return new VehicleRig { Game = game, Root = root };
     }
 
-    /// <summary>A headless game that can load the templates' materials.</summary>
-    public static Harness Open(double frameDelta = 1.0 / 60.0)
-    {
-        var game = new Harness(frameDelta: frameDelta);
-        // The headless backend has no material loader of its own; the window backend registers this one.
-        if (!game.Runtime.Assets.CanLoad(typeof(Material))) game.Runtime.Assets.RegisterLoader(Material.Load);
-        return game;
-    }
+    /// <summary>A headless game stepping frames of the given length.</summary>
+    public static Harness Open(double frameDelta = 1.0 / 60.0) => new(frameDelta: frameDelta);
 
     /// <summary>A headless game with one frame per physics step, on a fixture scene.</summary>
     public static Harness Ground(string scene = "VehicleProvingGround")
