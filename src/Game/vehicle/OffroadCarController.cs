@@ -27,7 +27,7 @@ namespace Ridgehaul.Game.Vehicle;
 /// side by side and are not clamped, and written to <see cref="MudMatTyreMaterial"/> when each one ends.
 /// </para>
 /// </summary>
-public sealed partial class OffroadCarController : Behaviour
+public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform.Vehicle.IFollowTarget
 {
     /// <summary>A wheel turning slower than this (rpm) never brakes for a reversed throttle.</summary>
     const float BrakeRpm = 20f;
@@ -53,6 +53,9 @@ public sealed partial class OffroadCarController : Behaviour
     public Color col = new(0.36f, 0.27f, 0.2f, 0f);
     public Material? MudMatTyreMaterial;
     public float speed;
+
+    /// <summary>What the follow camera reads: the speed refreshed every frame.</summary>
+    public float Speed => speed;
     public float raceInput;
     public float turnInput;
     public ParticleSystem[] RoadParticles = [];
