@@ -21,6 +21,8 @@ public enum ProceduralClip
     Fall,
     /// <summary>The object swells and shrinks by amplitude (0.1 = 10 %) once per duration.</summary>
     Pulse,
+    /// <summary>The object fades out over the duration (its canvas group, UI graphic or materials).</summary>
+    Fade,
 }
 
 /// <summary>One state of an animator: a name, the clip it plays, how long a cycle lasts and whether it repeats.</summary>
@@ -110,12 +112,15 @@ sealed class ClipPoser
             case ProceduralClip.Pulse:
                 _root.LocalScale = _self.Scale * (1f + state.amplitude * MathF.Sin(done * MathF.PI));
                 break;
+            case ProceduralClip.Fade:
+                SetAlpha(1f - done);
+                break;
         }
     }
 
     /// <summary>Whether the clip moves the object itself (as opposed to only its parts).</summary>
     static bool MovesRoot(ProceduralClip clip) =>
-        clip is ProceduralClip.DoorOpen or ProceduralClip.DoorClose or ProceduralClip.Fall or ProceduralClip.Pulse;
+        clip is ProceduralClip.DoorOpen or ProceduralClip.DoorClose or ProceduralClip.Fall or ProceduralClip.Pulse or ProceduralClip.Fade;
 
     /// <summary>Entering a state: a clip that moves the object starts from wherever other code left it.</summary>
     public void Enter(AnimatorState state)
@@ -134,6 +139,28 @@ sealed class ClipPoser
             t.LocalPosition = position;
             t.LocalRotation = rotation;
         }
+    }
+
+    List<(MeshRenderer Renderer, Material Own, float Alpha)>? _faded;
+
+    /// <summary>Fades through a canvas group or UI graphic on the object, else through its renderers' own copies of their materials.</summary>
+    void SetAlpha(float alpha)
+    {
+        var obj = _root.SceneObject;
+        if (obj.GetComponent<CanvasGroup>() is { } group) { group.alpha = alpha; return; }
+        if (obj.GetComponent<Graphic>() is { } graphic) { graphic.color = graphic.color.WithAlpha(alpha); return; }
+        if (_faded is null)
+        {
+            _faded = [];
+            foreach (var r in obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r.material is not { } shared) continue;
+                var own = new Material(shared.color, transparent: true) { texture = shared.texture, textureOffset = shared.textureOffset, textureScale = shared.textureScale, unlit = shared.unlit, doubleSided = shared.doubleSided, Name = shared.Name };
+                r.material = own;
+                _faded.Add((r, own, shared.color.A));
+            }
+        }
+        foreach (var (_, own, start) in _faded) own.color = own.color.WithAlpha(start * alpha);
     }
 
     void Turn(string part, float degrees)

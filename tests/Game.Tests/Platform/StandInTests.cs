@@ -132,4 +132,20 @@ public class StandInTests
         game.Step(40);
         Assert.Equal(0f, door.Transform.LocalEulerAngles.Y, 1);
     }
+
+    [Fact]
+    public void A_fade_clears_the_objects_own_material_copies_and_leaves_the_shared_one()
+    {
+        using var game = new Harness();
+        var shared = new Material(Color.Red);
+        var ghost = new SceneObject("Ghost");
+        var renderer = ghost.AddComponent<MeshRenderer>();
+        renderer.material = shared;
+        var animator = ghost.AddComponent<Animator>();
+        animator.states = [new AnimatorState { name = "Fade", clip = ProceduralClip.Fade, duration = 0.5f, loop = false }];
+        game.Step(40);
+        Assert.Equal(0f, renderer.material!.color.A, 3);
+        Assert.NotSame(shared, renderer.material);
+        Assert.Equal(1f, shared.color.A);
+    }
 }
