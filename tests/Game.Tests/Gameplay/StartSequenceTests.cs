@@ -6,24 +6,28 @@ namespace Ridgehaul.Game.Tests.Gameplay;
 
 public class StartSequenceTests
 {
-    [Fact]
-    public void The_environment_loads_on_top_the_vehicle_stands_at_the_start_the_objective_types_out_and_START_brings_the_driving_screen()
+    [Theory]
+    [InlineData(2, 3, "Challange_GamePlay")]
+    [InlineData(0, 9, "GamePlay")]
+    public void The_environment_loads_on_top_the_vehicle_stands_at_the_start_the_objective_types_out_and_START_brings_the_driving_screen(
+        int mode, int level, string scene)
     {
-        using var game = LevelRun.Flat("2_Level3");
-        game.Start(mode: 2, level: 3, scene: "Challange_GamePlay");
+        var environment = $"{mode}_Level{level}";
+        using var game = LevelRun.Flat(environment);
+        game.Start(mode, level, scene: scene);
         Assert.Empty(game.Errors);
         Assert.Null(GameManager.instance!.vehicleObj);
 
         game.RunUntil(() => game.Manager.vehicleObj is not null, 5f, "the vehicle spawn");
-        Assert.True(game.SceneLoaded("Challange_GamePlay"));
-        Assert.True(game.SceneLoaded("2_Level3"));
+        Assert.True(game.SceneLoaded(scene));
+        Assert.True(game.SceneLoaded(environment));
         var manager = game.Manager;
         var start = manager.levelInfo!.truckStartPos!;
         Assert.True(Vector3.Distance(start.Position, manager.vehicleObj!.Transform.Position) < 0.3f);
         Assert.Equal("CityBus", manager.vehicleObj.Name);
         Assert.True(manager.offroadCarController!.Enabled);
         Assert.Same(manager.offroadCarController.Transform, manager.followCamera!.Target);
-        Assert.Equal("LEVEL 4", LevelRun.TextOf("Hud/Driving/Level"));
+        Assert.Equal("LEVEL " + (level + 1), LevelRun.TextOf("Hud/Driving/Level"));
         Assert.False(LevelRun.Shown("Hud/Driving"));
         Assert.False(LevelRun.Shown("Screens/EnvironmentLoader"));
 
@@ -43,6 +47,33 @@ public class StartSequenceTests
         Assert.False(LevelRun.Shown("Screens/Objective"));
         Assert.InRange(LevelRun.TextOf("Screens/Objective/Panel/Text").Length, typed.Length, typed.Length + 2);
         Assert.Contains("journeyStart", string.Join(",", game.Played));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_stored_level_that_is_not_built_takes_the_player_back_to_the_menu()
+    {
+        using var game = new LevelRun();
+        game.Start(mode: 1, level: 17, scene: "GamePlayParking_Mode");
+        Assert.True(LevelRun.Shown("Screens/LoadingPanel"));
+        game.RunUntil(() => game.SceneLoaded("MainMenu"), 5f, "the menu");
+        Assert.Contains(game.Errors, e => e.Contains("1_Level17"));
+    }
+
+    [Fact]
+    public void Without_Boot_the_level_still_plays_silently_on_a_progress_store_of_its_own_and_an_unknown_vehicle_is_the_first()
+    {
+        using var game = LevelRun.Flat();
+        game.Prefs.SetInt(DatabaseManager.CoinsKey, 70);
+        game.Prefs.SetInt(DatabaseManager.CurrentVehicleKey, 42);
+        game.Runtime.Scenes.Load("GamePlay");
+        game.ToDriving();
+        Assert.Equal("CityBus", game.Manager.vehicleObj!.Name);
+        Assert.Equal(0, game.Manager.currentVehicle);
+        Assert.Equal(70, game.Progress.coins);
+        game.DriveInto("Course/Finish");
+        Assert.Equal(70 + 120, game.Int(DatabaseManager.CoinsKey));
+        Assert.Empty(game.Audio.Played);
         Assert.Empty(game.Errors);
     }
 }
