@@ -105,7 +105,7 @@ static class WindowBench
                 Process xvfb;
                 try
                 {
-                    xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1600x900x24 -nolisten tcp")
+                    xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1600x900x24 -nolisten tcp -noreset")
                     {
                         RedirectStandardError = true,
                         RedirectStandardOutput = true,

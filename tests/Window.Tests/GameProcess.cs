@@ -77,7 +77,7 @@ public sealed class GameProcess : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
-            Assert.False(_process.HasExited, $"the game exited before its window showed\n{Stderr}\n{Log}");
+            Assert.False(_process.HasExited, $"the game exited before its window showed\n{Stderr}\n{Log}\n{display.Said}");
             try
             {
                 var ids = display.Tool("xdotool", "search", "--onlyvisible", "--name", "^Ridgehaul$").Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -24,7 +24,6 @@ public sealed class Headless : IDisposable
             LogToFile = false,
             InMemoryPreferences = true,
         });
-        if (!Runtime.Assets.CanLoad(typeof(Material))) Runtime.Assets.RegisterLoader(Material.Load);
     }
 
     public HeadlessBackend Backend { get; }

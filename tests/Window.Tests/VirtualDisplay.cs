@@ -17,13 +17,15 @@ public sealed class VirtualDisplay : IDisposable
         for (var n = 140; n < 400; n++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+            // -noreset: without it the server restarts whenever its last client leaves, and a game starting
+            // at that moment cannot connect.
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             })!;
-            xvfb.OutputDataReceived += (_, _) => { };
-            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.OutputDataReceived += (_, e) => Note(e.Data);
+            xvfb.ErrorDataReceived += (_, e) => Note(e.Data);
             xvfb.BeginOutputReadLine();
             xvfb.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -42,6 +44,20 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>The DISPLAY value, ":N".</summary>
     public string Name { get; }
+
+    readonly List<string> _said = [];
+
+    /// <summary>What Xvfb printed, for failure messages.</summary>
+    public string Said
+    {
+        get { lock (_said) return string.Join('\n', _said); }
+    }
+
+    void Note(string? line)
+    {
+        if (line is null) return;
+        lock (_said) _said.Add(line);
+    }
 
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));

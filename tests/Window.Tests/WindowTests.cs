@@ -24,7 +24,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     public void The_landscape_shows_sky_hills_road_and_truck_where_the_camera_puts_them()
     {
         using var game = GameProcess.Run(display.Name, "Landscape", "landscape", "--frames", "40");
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var shot = game.Picture();
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 300, "the picture is nearly flat");
@@ -60,7 +60,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     public void Quality_levels_set_the_resolution_the_multisampling_and_the_shadows(int quality, string setup)
     {
         using var game = GameProcess.Run(display.Name, "Landscape", $"landscape-quality{quality}", "--frames", "20", "--quality", quality.ToString());
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         Assert.Contains($"Quality {quality}: {setup}.", game.Log);
         var shot = game.Picture();
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -76,7 +76,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         (int, int) Brightness(int quality)
         {
             using var game = GameProcess.Run(display.Name, "Landscape", $"shadows-quality{quality}", "--frames", "5", "--quality", quality.ToString());
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
             var shot = game.Picture();
             return (Pixels.Brightness(shot.Mean(new Rectangle((int)blob.X - 2, (int)blob.Y - 2, 4, 4))),
                 Pixels.Brightness(shot.Mean(new Rectangle((int)cast.X - 2, (int)cast.Y - 2, 4, 4))));
@@ -92,7 +92,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     public void Cameras_draw_by_depth_into_their_viewports_and_a_disabled_one_not_at_all()
     {
         using var game = GameProcess.Run(display.Name, "Viewports", "viewports", "--frames", "5");
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var shot = game.Picture();
         shot.AssertNear(640, 400, "#2BB3A3", 3, "the depth 0 camera over the depth -1 one");
         shot.AssertNear(100, 360, "#2BB3A3", 3, "where the disabled camera would draw");
@@ -106,7 +106,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     public void Ui_quads_and_text_come_out_where_and_as_they_were_drawn()
     {
         using var game = GameProcess.Run(display.Name, "Ui", "ui", "--frames", "20");
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var shot = game.Picture();
         CheckUi(shot, 0);
     }
@@ -115,7 +115,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     public void In_a_window_of_another_shape_the_picture_keeps_its_aspect_between_black_bars()
     {
         using var game = GameProcess.Run(display.Name, "Ui", "ui-letterboxed", "--frames", "20", "--size", "1280x800");
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var shot = game.Picture();
         Assert.Equal((1280, 800), (shot.Width, shot.Height));
         Assert.Equal(1280 * 40, shot.Count(new Rectangle(0, 0, 1280, 40), c => c == (0, 0, 0)));
@@ -188,7 +188,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         Thread.Sleep(150);
         display.Tool("xdotool", "mouseup", "1");
         game.WaitForExit(30);
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         Assert.Contains("Scene 'ClickB' loaded", game.Log);
         Assert.Contains("Pointer down at window <640, 360>, screen <640, 360>", game.Log);
         game.Picture().AssertNear(640, 360, "#F2B233", 3, "the scene the click led to");
@@ -201,9 +201,18 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     {
         using var game = GameProcess.Start(display.Name, "ClickA", "fullscreen-" + key.Replace('+', '-'), "--frames", "3000");
         game.WaitForWindow(display);
-        display.Tool("xdotool", "key", key);
+        if (key.Split('+') is [var modifier, var main])
+        {
+            // Held the way a hand holds it, for a few frames around the key.
+            display.Tool("xdotool", "keydown", modifier);
+            Thread.Sleep(60);
+            display.Tool("xdotool", "key", main);
+            Thread.Sleep(60);
+            display.Tool("xdotool", "keyup", modifier);
+        }
+        else display.Tool("xdotool", "key", key);
         game.WaitForExit(30);
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var shot = game.Picture();
         Assert.Equal((VirtualDisplay.Width, VirtualDisplay.Height), (shot.Width, shot.Height));
         shot.AssertNear(800, 450, "#2BB3A3", 3, "the button, scaled to the middle of the monitor");
@@ -220,7 +229,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         display.Tool("xdotool", "windowmap", "--sync", window);
         display.Tool("xdotool", "windowfocus", "--sync", window);
         game.WaitForExit(30);
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         var paused = game.Log.IndexOf("Application paused: True, muted: True", StringComparison.Ordinal);
         var resumed = game.Log.IndexOf("Application paused: False, muted: False", StringComparison.Ordinal);
         Assert.True(paused >= 0 && resumed > paused, game.Log);
@@ -233,7 +242,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         var window = game.WaitForWindow(display);
         X11.RequestClose(display.Name, ulong.Parse(window));
         game.WaitForExit(30);
-        Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         game.Picture().AssertNear(640, 360, "#2BB3A3", 3, "the last frame");
         var wal = Path.Combine(game.DataDir, "preferences.db-wal");
         Assert.True(File.Exists(Path.Combine(game.DataDir, "preferences.db")));
@@ -294,7 +303,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
                 ] }
                 """);
             using var game = GameProcess.Run(display.Name, "Textured", "textured", "--frames", "5", "--content", content);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log);
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
             var shot = game.Picture();
             bool Red((int R, int G, int B) c) => c.R > 200 && c.G < 90 && c.B < 90;
             bool White((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;

@@ -23,7 +23,7 @@ public sealed unsafe class RaylibBackend : IBackend
     UiPainter? _ui;
     Runtime? _runtime;
     IAudioDevice? _audio;
-    bool _focus = true, _close, _firstFrame = true, _disposed;
+    bool _focus = true, _close, _firstFrame = true, _disposed, _swallowEnter;
     double _lastTime;
     int _appliedFps = int.MinValue;
     bool _appliedVSync;
@@ -119,7 +119,6 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         runtime.Assets.RegisterLoader(_textures.Load);
         runtime.Assets.RegisterLoader((full, _) => new Font(full, new FontFaces(full), f => ((FontFaces)f.Handle!).Unload()));
-        runtime.Assets.RegisterLoader(Material.Load);
         _scene = new SceneRenderer(runtime.Content, _meshes);
         _ui = new UiPainter(runtime);
         Report(runtime);
@@ -165,12 +164,25 @@ public sealed unsafe class RaylibBackend : IBackend
         RaylibGamepad.Poll(input);
 
         // F11 or Alt+Enter: borderless fullscreen on and off. The Enter of Alt+Enter is not the game's.
-        var alt = input.Held(Key.LeftAlt) || input.Held(Key.RightAlt);
-        var toggle = input.Pressed(Key.F11) || (alt && input.Pressed(Key.Enter));
-        if (alt && input.Held(Key.Enter)) input.SetKey(Key.Enter, false);
-        if (toggle && _runtime is { } r)
+        // Alt counts when it is down or was let go since the last frame (a quick Alt+Enter can end between two frames).
+        var alt = input.Held(Key.LeftAlt) || input.Held(Key.RightAlt)
+                  || Rl.Raylib.IsKeyReleased(Rl.KeyboardKey.LeftAlt) || Rl.Raylib.IsKeyReleased(Rl.KeyboardKey.RightAlt);
+        if (_swallowEnter)
+        {
+            if (input.Held(Key.Enter)) input.SetKey(Key.Enter, false);
+            else _swallowEnter = false;
+        }
+        var altEnter = alt && input.Pressed(Key.Enter);
+        if (altEnter)
+        {
+            // Kept from the game until it is let go, so it does not come back as a fresh press next frame.
+            _swallowEnter = true;
+            input.SetKey(Key.Enter, false);
+        }
+        if ((altEnter || input.Pressed(Key.F11)) && _runtime is { } r)
         {
             r.Display.Fullscreen = !r.Display.Fullscreen;
+            Log.Info($"Fullscreen {(r.Display.Fullscreen ? "on" : "off")} ({(altEnter ? "Alt+Enter" : "F11")}).");
             ApplyDisplay(r.Display);
         }
 
