@@ -20,12 +20,7 @@ public sealed class AutoplayRunner
 
     readonly Runtime _runtime;
 
-    public AutoplayRunner(Runtime runtime)
-    {
-        _runtime = runtime;
-        // Without a window nothing is drawn, but the level scenes still name their materials.
-        if (!runtime.Assets.CanLoad(typeof(Material))) runtime.Assets.RegisterLoader(Material.Load);
-    }
+    public AutoplayRunner(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The levels a plan names: "all" (every built level of every mode, in order) or "M:L" (one level).</summary>
     public static List<(int Mode, int Level)> Levels(string plan)

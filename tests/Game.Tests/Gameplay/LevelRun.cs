@@ -30,8 +30,6 @@ public sealed class LevelRun : IDisposable
             DataDirectory = DataDir,
             ContentRoots = [_overlay, ContentLocator.FindDefaultRoot(), Harness.FixtureContent],
         });
-        // The headless backend draws nothing and so brings no material loader; the scenes still name materials.
-        if (!Runtime.Assets.CanLoad(typeof(Material))) Runtime.Assets.RegisterLoader(Material.Load);
     }
 
     /// <summary>A run whose mode 0 level 0 is the flat fixture course.</summary>
