@@ -5,17 +5,7 @@ namespace Ridgehaul.Game.Tests;
 /// <summary>The real executable, run headless as a tool or check would.</summary>
 public class ExecutableTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridgehaul.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => GameExecutable.Run(args);
 
     [Fact]
     public void Headless_it_boots_reaches_the_menu_runs_the_frames_and_exits_cleanly()
