@@ -245,17 +245,22 @@ public sealed unsafe class RaylibBackend : IBackend
             Log.Info($"Quality {quality.Level}: {_targetDescription}.");
         }
 
-        Rl.Raylib.BeginDrawing();
-        _scene.Draw(world);
-
-        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
         var image = world.ImageRect;
-        // Copied, not blended: blending inside the scene leaves its alpha below one here and there.
-        Rl.Rlgl.DisableColorBlend();
-        Rl.Raylib.DrawTexturePro(_scene.Target, new Rl.Rectangle(0, 0, _scene.TargetWidth, -_scene.TargetHeight),
-            new Rl.Rectangle(image.X, image.Y, image.Width, image.Height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.EnableColorBlend();
+        // When the picture fills the window at its own size, the scene is drawn straight into the window.
+        var direct = image.X == 0f && image.Y == 0f && (int)image.Width == width && (int)image.Height == height
+                     && width == Rl.Raylib.GetRenderWidth() && height == Rl.Raylib.GetRenderHeight();
+        Rl.Raylib.BeginDrawing();
+        _scene.Draw(world, direct);
+        if (!direct)
+        {
+            Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+            // Copied, not blended: blending inside the scene leaves its alpha below one here and there.
+            Rl.Rlgl.DisableColorBlend();
+            Rl.Raylib.DrawTexturePro(_scene.Target, new Rl.Rectangle(0, 0, _scene.TargetWidth, -_scene.TargetHeight),
+                new Rl.Rectangle(image.X, image.Y, image.Width, image.Height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.EnableColorBlend();
+        }
 
         _ui.Begin(image, display.RenderWidth, Rl.Raylib.GetScreenHeight());
         _ui.Draw(runtime.Service<UiSystem>().DrawList);
@@ -277,9 +282,17 @@ public sealed unsafe class RaylibBackend : IBackend
         string? failure;
         try
         {
-            failure = image.Data == null || image.Format != Rl.PixelFormat.UncompressedR8G8B8A8
-                ? "the picture could not be read back from the window"
-                : PngWriter.TryWrite(path, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            if (image.Data == null || image.Format != Rl.PixelFormat.UncompressedR8G8B8A8)
+            {
+                failure = "the picture could not be read back from the window";
+            }
+            else
+            {
+                // What shows is opaque, whatever blending left in the framebuffer's alpha.
+                var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+                for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+                failure = PngWriter.TryWrite(path, image.Width, image.Height, pixels);
+            }
         }
         finally
         {

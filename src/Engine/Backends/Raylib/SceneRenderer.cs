@@ -153,7 +153,11 @@ sealed unsafe class SceneRenderer : IDisposable
 
     // ----- the frame ------------------------------------------------------------------------------
 
-    public void Draw(RenderWorld world)
+    /// <summary>
+    /// Draws the cameras into the scene target or, when direct, straight into the window's framebuffer
+    /// (which is then exactly the target's size), saving the copy.
+    /// </summary>
+    public void Draw(RenderWorld world, bool direct)
     {
         var quality = world.Quality;
         var settings = world.Settings ?? DefaultSettings;
@@ -174,7 +178,7 @@ sealed unsafe class SceneRenderer : IDisposable
             ? new Rl.Texture2D { Id = _shadowTexture, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 }
             : default;
 
-        BeginTarget();
+        BeginTarget(direct);
         if (cameras.Length == 0)
         {
             Rl.Raylib.ClearBackground(new Rl.Color(0x12, 0x16, 0x1C, 255));
@@ -189,20 +193,33 @@ sealed unsafe class SceneRenderer : IDisposable
             _lit.Set(_lightViewProjLoc, _lightViewProj);
             foreach (var camera in cameras) DrawCamera(world, camera, settings, quality, lightDir, sunColor);
         }
-        EndTarget();
+        EndTarget(direct);
     }
 
-    void BeginTarget()
+    bool _intoFramebuffer;
+
+    void BeginTarget(bool direct)
     {
-        var fbo = _msaa.Fbo != 0 ? _msaa.Fbo : _target.Id;
-        // Raylib only needs the framebuffer and its size to set up drawing into it.
-        Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = fbo, Texture = new Rl.Texture2D { Width = _targetW, Height = _targetH } });
+        _intoFramebuffer = _msaa.Fbo != 0 || !direct;
+        if (_intoFramebuffer)
+        {
+            var fbo = _msaa.Fbo != 0 ? _msaa.Fbo : _target.Id;
+            // Raylib only needs the framebuffer and its size to set up drawing into it.
+            Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = fbo, Texture = new Rl.Texture2D { Width = _targetW, Height = _targetH } });
+        }
+        // Cameras need not cover everything: what they leave is black, not an old frame.
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
     }
 
-    void EndTarget()
+    void EndTarget(bool direct)
     {
-        Rl.Raylib.EndTextureMode();
-        if (_msaa.Fbo != 0) Native.Resolve(_msaa.Fbo, _target.Id, _targetW, _targetH);
+        if (_intoFramebuffer) Rl.Raylib.EndTextureMode();
+        else
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.Viewport(0, 0, _targetW, _targetH);
+        }
+        if (_msaa.Fbo != 0) Native.Resolve(_msaa.Fbo, direct ? 0u : _target.Id, _targetW, _targetH);
     }
 
     void DrawCamera(RenderWorld world, Camera camera, RenderSettings settings, QualityProfile quality, Vector3 lightDir, Vector3 sunColor)
@@ -423,47 +440,112 @@ sealed unsafe class SceneRenderer : IDisposable
         0, 0, -2f / (far - near), 0,
         -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
+    /// <summary>The shadow casters under one root object, measured in that root's space.</summary>
+    struct BlobGroup
+    {
+        public Transform Root;
+        public Vector3 Min, Max;
+        public float Bottom;
+        public bool Scattered;
+    }
+
+    readonly Dictionary<Transform, int> _blobIndex = new(ReferenceEqualityComparer.Instance);
+    BlobGroup[] _blobGroups = new BlobGroup[64];
+
+    bool CastsBlob(MeshRenderer r, Camera camera) =>
+        r.castShadows && !r.IsGround && r.mesh is { triangleCount: > 0 } && r.material is not ({ transparent: true } or { unlit: true })
+        && (camera.cullingMask & (1 << (r.SceneObject.Layer & 31))) != 0;
+
+    /// <summary>
+    /// One soft dark patch on the ground under each object (all the casters below one root together, so a
+    /// vehicle of many parts gets one shadow the shape of its footprint, turned with it). A root whose
+    /// casters are spread wide (a forest under one parent) gets a patch per caster instead.
+    /// </summary>
     void DrawBlobShadows(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
     {
-        Rl.Raylib.BeginShaderMode(_world.Shader);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Rl.Rlgl.SetTexture(_blob.Id);
+        _blobIndex.Clear();
+        var count = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.castShadows || renderer.IsGround || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
-            if (renderer.material is { transparent: true } or { unlit: true }) continue;
-            if ((camera.cullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
-            var box = mesh.bounds.Transformed(renderer.Transform.LocalToWorld);
-            var radius = MathF.Min(MathF.Max(box.extents.X, box.extents.Z) * 1.15f, 8f);
-            if (radius < 0.05f) continue;
-            var foot = new Vector3(box.center.X, box.min.Y, box.center.Z);
-            var ground = world.TryGroundHeight(foot, out var gy) ? gy : box.min.Y;
-            var height = box.min.Y - ground;
-            if (height > 4f || height < -1f) continue;
-            var at = new Vector3(foot.X, ground, foot.Z);
-            if (!Visible(new Bounds(at, new Vector3(radius * 2f, 0.2f, radius * 2f)), eye, drawDistance)) continue;
-            var alpha = (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f));
-            Vector3 Point(float dx, float dz)
+            if (!CastsBlob(renderer, camera)) continue;
+            var t = renderer.Transform;
+            var root = t.Root;
+            var bounds = renderer.mesh!.bounds;
+            var local = root == t ? bounds : bounds.Transformed(t.LocalToWorld * root.WorldToLocal);
+            var bottom = bounds.Transformed(t.LocalToWorld).min.Y;
+            if (_blobIndex.TryGetValue(root, out var g))
             {
-                var p = new Vector3(at.X + dx, 0f, at.Z + dz);
-                p.Y = (world.TryGroundHeight(p, out var h) ? h : ground) + 0.05f;
-                return p;
+                ref var group = ref _blobGroups[g];
+                group.Min = Vector3.Min(group.Min, local.min);
+                group.Max = Vector3.Max(group.Max, local.max);
+                group.Bottom = MathF.Min(group.Bottom, bottom);
+                continue;
             }
-            Rl.Rlgl.Color4ub(0, 0, 0, alpha);
-            var a = Point(-radius, -radius);
-            var b = Point(-radius, radius);
-            var c = Point(radius, radius);
-            var d = Point(radius, -radius);
-            Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(a.X, a.Y, a.Z);
-            Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            if (count == _blobGroups.Length) Array.Resize(ref _blobGroups, count * 2);
+            _blobIndex[root] = count;
+            _blobGroups[count++] = new BlobGroup { Root = root, Min = local.min, Max = local.max, Bottom = bottom };
         }
+        if (count == 0) return;
+
+        Rl.Raylib.BeginShaderMode(_world.Shader);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(_blob.Id);
+        for (var g = 0; g < count; g++)
+        {
+            ref var group = ref _blobGroups[g];
+            var scale = group.Root.LossyScale;
+            var across = MathF.Max((group.Max.X - group.Min.X) * MathF.Abs(scale.X), (group.Max.Z - group.Min.Z) * MathF.Abs(scale.Z));
+            if (across > 16f)
+            {
+                group.Scattered = true;
+                continue;
+            }
+            var c = (group.Min + group.Max) * 0.5f;
+            var e = (group.Max - group.Min) * 0.5f * 1.15f;
+            var root = group.Root;
+            Blob(world, eye, drawDistance, group.Bottom,
+                root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z - e.Z)), root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z + e.Z)),
+                root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z + e.Z)), root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z - e.Z)));
+        }
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!CastsBlob(renderer, camera) || !_blobIndex.TryGetValue(renderer.Transform.Root, out var g) || !_blobGroups[g].Scattered) continue;
+            var box = renderer.mesh!.bounds.Transformed(renderer.Transform.LocalToWorld);
+            var r = MathF.Min(MathF.Max(box.extents.X, box.extents.Z) * 1.15f, 8f);
+            var y = box.min.Y;
+            Blob(world, eye, drawDistance, y, new Vector3(box.center.X - r, y, box.center.Z - r), new Vector3(box.center.X - r, y, box.center.Z + r),
+                new Vector3(box.center.X + r, y, box.center.Z + r), new Vector3(box.center.X + r, y, box.center.Z - r));
+        }
+        for (var g = 0; g < count; g++) _blobGroups[g].Root = null!;
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
         Rl.Raylib.EndShaderMode();
+    }
+
+    /// <summary>A blob over the quad a-b-c-d (corners at the casters' bottom), laid on the ground and fading with height.</summary>
+    void Blob(RenderWorld world, Vector3 eye, float drawDistance, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var centre = (a + c) * 0.5f;
+        var ground = world.TryGroundHeight(centre, out var gy) ? gy : bottom;
+        var height = bottom - ground;
+        if (height > 4f || height < -1f) return;
+        var reach = MathF.Max(Vector3.Distance(a, c), Vector3.Distance(b, d));
+        if (!Visible(new Bounds(new Vector3(centre.X, ground, centre.Z), new Vector3(reach, 0.2f, reach)), eye, drawDistance)) return;
+        Rl.Rlgl.Color4ub(0, 0, 0, (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f)));
+        Corner(world, a, ground, 0f, 0f);
+        Corner(world, b, ground, 0f, 1f);
+        Corner(world, c, ground, 1f, 1f);
+        Corner(world, d, ground, 1f, 0f);
+    }
+
+    static void Corner(RenderWorld world, Vector3 p, float fallback, float u, float v)
+    {
+        p.Y = (world.TryGroundHeight(p, out var h) ? h : fallback) + 0.05f;
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     // ----- lines and particles --------------------------------------------------------------------

@@ -39,6 +39,7 @@ sealed unsafe class UiPainter
 
     float _scale = 1f, _offsetX, _offsetY;
     int _windowHeight;
+    (int, int, int, int) _clip = (0, 0, -1, -1);
 
     // The command being drawn.
     RectangleF _rect;
@@ -61,6 +62,9 @@ sealed unsafe class UiPainter
         _offsetX = image.X;
         _offsetY = image.Y;
         _windowHeight = windowHeight;
+        _clip = (0, 0, -1, -1);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableScissorTest();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
     }
@@ -84,17 +88,24 @@ sealed unsafe class UiPainter
     public void Draw(in UiDrawCommand c)
     {
         if (c.Rect.Width <= 0f && c.Kind == UiDrawKind.Quad) return;
-        Rl.Rlgl.DrawRenderBatchActive();
+        // The batch only has to be drawn out when the clip changes (scissoring applies to whole draws).
+        var clip = (0, 0, -1, -1);
         if (c.Clip.Width > 0f && c.Clip.Height > 0f)
         {
             int x = (int)MathF.Floor(_offsetX + c.Clip.X * _scale), y = (int)MathF.Floor(_offsetY + c.Clip.Y * _scale);
             int x2 = (int)MathF.Ceiling(_offsetX + c.Clip.Right * _scale), y2 = (int)MathF.Ceiling(_offsetY + c.Clip.Bottom * _scale);
-            Rl.Rlgl.EnableScissorTest();
-            Rl.Rlgl.Scissor(x, _windowHeight - y2, Math.Max(0, x2 - x), Math.Max(0, y2 - y));
+            clip = (x, _windowHeight - y2, Math.Max(0, x2 - x), Math.Max(0, y2 - y));
         }
-        else
+        if (clip != _clip)
         {
-            Rl.Rlgl.DisableScissorTest();
+            Rl.Rlgl.DrawRenderBatchActive();
+            if (clip.Item3 < 0) Rl.Rlgl.DisableScissorTest();
+            else
+            {
+                Rl.Rlgl.EnableScissorTest();
+                Rl.Rlgl.Scissor(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+            }
+            _clip = clip;
         }
 
         _tint = c.Color;
