@@ -101,7 +101,7 @@ static class WindowBench
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
             for (var n = 90; n < 200; n++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 Process xvfb;
                 try
                 {
@@ -131,10 +131,18 @@ static class WindowBench
             throw new InvalidOperationException("No free X display number for Xvfb.");
         }
 
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        static extern int Signal(int pid, int signal);
+
+        /// <summary>Ends the server politely, so it removes its lock and socket.</summary>
         public void Dispose()
         {
-            try { _xvfb.Kill(); } catch (InvalidOperationException) { }
-            _xvfb.WaitForExit(5000);
+            try
+            {
+                if (!_xvfb.HasExited) Signal(_xvfb.Id, 15);
+                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+            }
+            catch (InvalidOperationException) { }
             _xvfb.Dispose();
         }
     }

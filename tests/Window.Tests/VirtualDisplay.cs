@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Ridgehaul.Window.Tests;
 
@@ -16,7 +17,7 @@ public sealed class VirtualDisplay : IDisposable
         if (!OnPath("Xvfb")) throw new InvalidOperationException("The window tests need Xvfb: install it (apt-get install xvfb xauth xdotool libgl1-mesa-dri); .ci/run does.");
         for (var n = 140; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (!Free(n)) continue;
             // -noreset: without it the server restarts whenever its last client leaves, and a game starting
             // at that moment cannot connect.
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
@@ -59,6 +60,29 @@ public sealed class VirtualDisplay : IDisposable
         lock (_said) _said.Add(line);
     }
 
+    /// <summary>
+    /// Whether display n is free: no lock file, or one left by a server that is gone (its files are then
+    /// cleared, so waiting for the socket waits for the new server).
+    /// </summary>
+    static bool Free(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}")) return false;
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return true;
+        }
+        return !File.Exists(socket);
+    }
+
+    [DllImport("libc", EntryPoint = "kill")] static extern int Signal(int pid, int signal);
+
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
@@ -77,9 +101,15 @@ public sealed class VirtualDisplay : IDisposable
         return output.Result;
     }
 
+    /// <summary>Asks the server to end (so it removes its lock and socket), killing it if it will not.</summary>
     static void Stop(Process p)
     {
-        try { p.Kill(); } catch (InvalidOperationException) { }
+        try
+        {
+            if (!p.HasExited) Signal(p.Id, 15);
+            if (!p.WaitForExit(5000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
         p.WaitForExit(5000);
         p.Dispose();
     }
