@@ -4,23 +4,31 @@ namespace Ridgehaul.Engine;
 public sealed class Toasts
 {
     readonly Runtime _runtime;
-    readonly List<(string Message, double Until)> _shown = [];
+    readonly List<double> _until = [];
+    readonly List<string> _messages = [];
 
     internal Toasts(Runtime runtime) => _runtime = runtime;
 
     public void Show(string message, float seconds = 2.5f)
     {
-        _shown.Add((message, _runtime.Clock.RealTime + seconds));
+        _until.Add(_runtime.Clock.RealTime + seconds);
+        _messages.Add(message);
         Log.Info("Toast: " + message);
     }
 
-    /// <summary>The messages still on screen, oldest first.</summary>
+    /// <summary>The messages still on screen, oldest first (read every frame without allocating).</summary>
     public IReadOnlyList<string> Current
     {
         get
         {
-            _shown.RemoveAll(t => t.Until < _runtime.Clock.RealTime);
-            return _shown.ConvertAll(t => t.Message);
+            var now = _runtime.Clock.RealTime;
+            for (var i = _until.Count - 1; i >= 0; i--)
+            {
+                if (_until[i] >= now) continue;
+                _until.RemoveAt(i);
+                _messages.RemoveAt(i);
+            }
+            return _messages;
         }
     }
 }
