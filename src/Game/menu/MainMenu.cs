@@ -1,0 +1,123 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+
+namespace Ridgehaul.Game.Menu;
+
+/// <summary>
+/// The main menu's controller. Every screen before play is a panel of the one menu scene; this component
+/// applies the saved sound and quality on entry, starts the menu music, keeps the coin bar current and
+/// answers the main panel's buttons. Buttons marked with a click play the sound manager's click first.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public const string PrivacyPolicyKey = "PrivacyPolicy";
+    public const string SoundKey = "Sound";
+    public const string ControlsKey = "Controls";
+    public const string QualityLevelKey = "QualityLevel";
+
+    static readonly RuntimeLocal<MainMenu> Instance = new();
+
+    /// <summary>The menu of the running scene, looked up on first request.</summary>
+    public static MainMenu? instance
+    {
+        get
+        {
+            if (Instance.Value is null || Instance.Value.IsDestroyed) Instance.Value = Find.First<MainMenu>();
+            return Instance.Value;
+        }
+    }
+
+    public SceneObject? policyPanel;
+    public SceneObject? mainPanel;
+    public SceneObject? vehicleSelectionPanel;
+    public SceneObject? storePanel;
+    public SceneObject? dailyRewardPanel;
+    public SceneObject? settingsPanel;
+    public SceneObject? quitPanel;
+    public SceneObject? Grauge;
+    public Text? CoinBar;
+
+    protected override void Awake() => RefreshCoinBar();
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        Time.timeScale = 1f;
+        policyPanel?.SetActive(!Prefs.HasKey(PrivacyPolicyKey));
+        if (!Prefs.HasKey(SoundKey)) Prefs.SetFloat(SoundKey, 1f);
+        if (!Prefs.HasKey(ControlsKey)) Prefs.SetInt(ControlsKey, 0);
+        if (!Prefs.HasKey(QualityLevelKey)) Prefs.SetInt(QualityLevelKey, 1);
+        if (Runtime.Current is { } runtime) runtime.Service<AudioMixer>().MasterVolume = Prefs.GetFloat(SoundKey);
+        QualitySettings.SetQualityLevel(Prefs.GetInt(QualityLevelKey));
+        SoundManager.instance?.ChangeBGMusic(SoundManager.instance.menuClip);
+    }
+
+    protected override void Update() => RefreshCoinBar();
+
+    void RefreshCoinBar()
+    {
+        if (CoinBar is not null && DatabaseManager.instance is { } progress) CoinBar.text = progress.GetCoins().ToString();
+    }
+
+    /// <summary>The sound manager's button click, on its effects source.</summary>
+    public static void Click() => SoundManager.instance?.PlayOneShotClip(SoundManager.instance.buttonClickClip);
+
+    public void Play()
+    {
+        Click();
+        vehicleSelectionPanel?.SetActive(true);
+        Grauge?.SetActive(true);
+        mainPanel?.SetActive(false);
+    }
+
+    public void BackFromModeSelection()
+    {
+        Click();
+        mainPanel?.SetActive(true);
+    }
+
+    public void ModeBack() => vehicleSelectionPanel?.SetActive(true);
+
+    public void OpenSettings()
+    {
+        Click();
+        settingsPanel?.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        Click();
+        settingsPanel?.SetActive(false);
+    }
+
+    public void Quit()
+    {
+        Click();
+        quitPanel?.SetActive(true);
+    }
+
+    public void QuitYes()
+    {
+        Click();
+        Application.Quit();
+    }
+
+    public void QuitNo()
+    {
+        Click();
+        quitPanel?.SetActive(false);
+    }
+
+    public void AcceptPolicy()
+    {
+        Click();
+        policyPanel?.SetActive(false);
+        Prefs.SetInt(PrivacyPolicyKey, 1);
+    }
+
+    public void DeclinePolicy()
+    {
+        Click();
+        Application.Quit();
+    }
+}

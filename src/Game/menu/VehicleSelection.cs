@@ -1,0 +1,190 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+
+namespace Ridgehaul.Game.Menu;
+
+/// <summary>
+/// The showroom: one vehicle at a time on the turntable, browsed with next and previous, with its name,
+/// price and four performance bars that ease towards the shown vehicle's values. Locked vehicles are bought
+/// with coins; vehicle 0 is always unlocked. Select saves the shown vehicle and goes on to mode selection,
+/// and a mode saves itself and opens the level grid.
+/// </summary>
+public sealed class VehicleSelection : Behaviour
+{
+    static readonly RuntimeLocal<VehicleSelection> Instance = new();
+
+    public static VehicleSelection? instance
+    {
+        get
+        {
+            if (Instance.Value is null || Instance.Value.IsDestroyed) Instance.Value = Find.First<VehicleSelection>();
+            return Instance.Value;
+        }
+    }
+
+    public SceneObject[] vehicles = [];
+    public string[] names = [];
+    public int[] prices = [];
+    public float[] race = [], brake = [], handling = [], Speed = [];
+    public Image? raceFillBar, brakeFillBar, handlingFillBar, SpeedFillBar;
+    public Text? nameText;
+    public Text? priceText;
+    public Text? coinsText;
+    public SceneObject? selectButton;
+    public SceneObject? buyButton;
+    public SceneObject? nextButton;
+    public SceneObject? prevButton;
+    public SceneObject? notEnoughCashPanel;
+    public SceneObject? storePanel;
+    public SceneObject? mainPanel;
+    public SceneObject? ModeSelectionPanel;
+    public SceneObject? levelSelectionPanel;
+    public SceneObject? coinBar;
+    public SceneObject? selectioncamera;
+
+    public int currentVehicle;
+    public bool[] vehiclesUnlocked = [];
+
+    protected override void Awake()
+    {
+        vehiclesUnlocked = new bool[prices.Length];
+        for (var i = 0; i < vehicles.Length; i++) vehicles[i].SetActive(i == 0);
+        prevButton?.SetActive(false);
+        nextButton?.SetActive(vehicles.Length > 1);
+        ShowName();
+    }
+
+    protected override void OnEnable()
+    {
+        RefreshCoins();
+        coinBar?.SetActive(true);
+        selectioncamera?.SetActive(true);
+        var progress = DatabaseManager.instance;
+        for (var i = 0; i < vehiclesUnlocked.Length; i++)
+            vehiclesUnlocked[i] = progress is not null && progress.GetVehicleUnlocked(i) != 0;
+        if (vehiclesUnlocked.Length > 0) vehiclesUnlocked[0] = true;
+        ShowButtonPair();
+    }
+
+    protected override void Update()
+    {
+        Ease(raceFillBar, race);
+        Ease(brakeFillBar, brake);
+        Ease(handlingFillBar, handling);
+        Ease(SpeedFillBar, Speed);
+    }
+
+    void Ease(Image? bar, float[] values)
+    {
+        if (bar is null || currentVehicle >= values.Length) return;
+        bar.fillAmount += (values[currentVehicle] - bar.fillAmount) * 0.05f;
+    }
+
+    public void Next()
+    {
+        MainMenu.Click();
+        if (currentVehicle >= vehicles.Length - 1) return;
+        vehicles[currentVehicle].SetActive(false);
+        currentVehicle++;
+        vehicles[currentVehicle].SetActive(true);
+        nextButton?.SetActive(currentVehicle < vehicles.Length - 1);
+        prevButton?.SetActive(true);
+        ShowName();
+        ShowButtonPair();
+    }
+
+    public void Previous()
+    {
+        MainMenu.Click();
+        if (currentVehicle <= 0) return;
+        vehicles[currentVehicle].SetActive(false);
+        currentVehicle--;
+        vehicles[currentVehicle].SetActive(true);
+        prevButton?.SetActive(currentVehicle > 0);
+        nextButton?.SetActive(true);
+        ShowName();
+        ShowButtonPair();
+    }
+
+    void ShowName()
+    {
+        if (nameText is not null && currentVehicle < names.Length) nameText.text = names[currentVehicle].ToUpperInvariant();
+    }
+
+    void ShowButtonPair()
+    {
+        var unlocked = currentVehicle < vehiclesUnlocked.Length && vehiclesUnlocked[currentVehicle];
+        selectButton?.SetActive(unlocked);
+        buyButton?.SetActive(!unlocked);
+        if (!unlocked && priceText is not null && currentVehicle < prices.Length) priceText.text = prices[currentVehicle].ToString();
+    }
+
+    void RefreshCoins()
+    {
+        if (coinsText is not null && DatabaseManager.instance is { } progress) coinsText.text = progress.GetCoins().ToString();
+    }
+
+    public void BuyVehicle()
+    {
+        MainMenu.Click();
+        if (DatabaseManager.instance is not { } progress) return;
+        var price = prices[currentVehicle];
+        if (progress.GetCoins() < price)
+        {
+            notEnoughCashPanel?.SetActive(true);
+            return;
+        }
+        vehiclesUnlocked[currentVehicle] = true;
+        progress.SetVehicleUnlocked(currentVehicle);
+        progress.SubtractCoins(price);
+        RefreshCoins();
+        buyButton?.SetActive(false);
+        selectButton?.SetActive(true);
+        SoundManager.instance?.PlayOneShotClip(SoundManager.instance.purchaseClip);
+        if (currentVehicle == 4 && Prefs.GetInt("Achievement2Claimed") == 0) Prefs.SetInt("Achievement2Available", 1);
+    }
+
+    public void CloseNotEnoughCashPanel()
+    {
+        MainMenu.Click();
+        notEnoughCashPanel?.SetActive(false);
+    }
+
+    public void OpenStore()
+    {
+        MainMenu.Click();
+        storePanel?.SetActive(true);
+    }
+
+    public void Back()
+    {
+        MainMenu.Click();
+        SceneObject.SetActive(false);
+        coinBar?.SetActive(false);
+        selectioncamera?.SetActive(false);
+        mainPanel?.SetActive(true);
+    }
+
+    public void Continue()
+    {
+        MainMenu.Click();
+        DatabaseManager.instance?.SetCurrentVehicle(currentVehicle);
+        SceneObject.SetActive(false);
+        ModeSelectionPanel?.SetActive(true);
+    }
+
+    public void ContinueFromMode(int modeNo)
+    {
+        MainMenu.Click();
+        DatabaseManager.instance?.SetCurrentMode(modeNo);
+        ModeSelectionPanel?.SetActive(false);
+        levelSelectionPanel?.SetActive(true);
+    }
+
+    public void ModeBack()
+    {
+        MainMenu.Click();
+        ModeSelectionPanel?.SetActive(false);
+        MainMenu.instance?.vehicleSelectionPanel?.SetActive(true);
+    }
+}

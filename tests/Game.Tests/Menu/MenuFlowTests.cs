@@ -1,0 +1,187 @@
+using System.Numerics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Menu;
+using Ridgehaul.Game.Tests.Gameplay;
+
+namespace Ridgehaul.Game.Tests.Menu;
+
+/// <summary>
+/// A headless run from Boot to the main menu, pressed through with scripted pointer clicks. Environments
+/// (level name to fixture scene) stand in for levels that are not built yet.
+/// </summary>
+public sealed class MenuRun : IDisposable
+{
+    public LevelRun Game { get; }
+
+    public MenuRun(Action<PreferenceStore>? progress = null, IReadOnlyDictionary<string, string>? environments = null)
+    {
+        Game = new LevelRun(environments);
+        progress?.Invoke(Game.Prefs);
+        Game.Runtime.Scenes.Load("Boot");
+        Assert.True(Game.Runtime.RunUntil(() => Game.SceneLoaded("MainMenu") && Find.Object("Canvas/MainPanel") is not null, 600), "the main menu did not come up");
+        Game.Step(2);
+    }
+
+    public DatabaseManager Progress => DatabaseManager.instance!;
+    public VehicleSelection Showroom => Object("Canvas/VehicleSelection").GetComponent<VehicleSelection>()!;
+
+    public static SceneObject Object(string path) => Find.Object(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    public static bool Shown(string path) => Object(path).ActiveInHierarchy;
+
+    public static string TextOf(string path) => Object(path).GetComponent<Text>()!.text;
+
+    /// <summary>Clicks the middle of an on-screen button with the pointer (down this frame, up the next).</summary>
+    public void Click(string path)
+    {
+        var target = Object(path);
+        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
+        Game.Runtime.Service<UiSystem>().Layout();
+        var rect = target.GetComponent<RectTransform>()!.PixelRect;
+        Game.Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        Game.Step(2);
+    }
+
+    public int Clicks => Game.Audio.Played.Count(p => p.Clip.Contains("buttonClick"));
+
+    public void Dispose() => Game.Dispose();
+}
+
+public class MenuFlowTests
+{
+    [Fact]
+    public void The_menu_starts_its_music_and_quit_asks_first()
+    {
+        using var menu = new MenuRun();
+        Assert.Empty(menu.Game.Errors);
+        Assert.Same(SoundManager.instance!.menuClip, SoundManager.instance.bgAudioSource!.clip);
+        Assert.True(menu.Game.Prefs.HasKey(MainMenu.QualityLevelKey));
+        menu.Click("Canvas/MainPanel/Quit");
+        Assert.True(MenuRun.Shown("Canvas/Quit"));
+        menu.Click("Canvas/Quit/No");
+        Assert.False(MenuRun.Shown("Canvas/Quit"));
+        Assert.Equal(2, menu.Clicks);
+    }
+
+    [Fact]
+    public void Play_vehicle_mode_and_level_lead_to_the_chosen_environment()
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            prefs.SetInt(DatabaseManager.CoinsKey, 3000);
+            prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(1), 1);
+        }, new Dictionary<string, string> { ["1_Level1"] = "GameplayFlat" });
+        menu.Click("Canvas/MainPanel/Play");
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
+        Assert.True(MenuRun.Shown("Showroom/Turntable/CityBus"));
+        Assert.True(MenuRun.Shown("SelectionCamera"));
+        Assert.Equal("CITY BUS", MenuRun.TextOf("Canvas/VehicleSelection/Info/Name"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Previous"));
+
+        menu.Click("Canvas/VehicleSelection/Next");
+        Assert.False(MenuRun.Shown("Showroom/Turntable/CityBus"));
+        Assert.True(MenuRun.Shown("Showroom/Turntable/CargoTruck"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Select"));
+        Assert.Equal("2500", MenuRun.TextOf("Canvas/VehicleSelection/Price"));
+        menu.Click("Canvas/VehicleSelection/Buy");
+        Assert.Equal(500, menu.Progress.GetCoins());
+        menu.Click("Canvas/VehicleSelection/Select");
+        Assert.Equal(1, menu.Game.Int(DatabaseManager.CurrentVehicleKey));
+        Assert.True(MenuRun.Shown("Canvas/ModeSelection"));
+
+        menu.Click("Canvas/ModeSelection/Mode1/Go");
+        Assert.Equal(1, menu.Game.Int(DatabaseManager.ModeKey));
+        Assert.True(MenuRun.Shown("Canvas/LevelSelection"));
+        Assert.Equal("COMPLETED", MenuRun.TextOf("Canvas/LevelSelection/Grid/Level0/Button/Face/Label"));
+        Assert.Equal("PLAY", MenuRun.TextOf("Canvas/LevelSelection/Grid/Level1/Button/Face/Label"));
+        menu.Game.Step(30);
+        menu.Click("Canvas/LevelSelection/Grid/Level1/Button");
+        Assert.Equal(1, menu.Game.Int(DatabaseManager.CurrentLevelKey));
+        Assert.True(MenuRun.Shown("Canvas/LoadingPanel"));
+        menu.Game.RunUntil(() => menu.Game.SceneLoaded("GamePlay") && menu.Game.SceneLoaded("1_Level1"), 10f, "the chosen level");
+        Assert.False(menu.Game.SceneLoaded("MainMenu"));
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(999, false)]
+    [InlineData(1000, true)]
+    [InlineData(1001, true)]
+    public void A_purchase_needs_at_least_the_price(int coins, bool bought)
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, coins));
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Showroom.prices[1] = 1000;
+        menu.Click("Canvas/VehicleSelection/Next");
+        Assert.Equal("1000", MenuRun.TextOf("Canvas/VehicleSelection/Price"));
+        var purchases = menu.Game.Audio.Played.Count(p => p.Clip.Contains("purchase"));
+        menu.Click("Canvas/VehicleSelection/Buy");
+        Assert.Equal(bought ? coins - 1000 : coins, menu.Progress.GetCoins());
+        Assert.Equal(bought ? coins - 1000 : coins, menu.Game.Int(DatabaseManager.CoinsKey));
+        Assert.Equal(bought ? 1 : 0, menu.Game.Int(DatabaseManager.VehicleKey(1)));
+        Assert.Equal(!bought, MenuRun.Shown("Canvas/VehicleSelection/NotEnoughCash"));
+        Assert.Equal(bought, MenuRun.Shown("Canvas/VehicleSelection/Select"));
+        Assert.Equal(bought ? purchases + 1 : purchases, menu.Game.Audio.Played.Count(p => p.Clip.Contains("purchase")));
+        if (bought) Assert.Equal((coins - 1000).ToString(), MenuRun.TextOf("Canvas/CoinBar/Value"));
+        else
+        {
+            menu.Click("Canvas/VehicleSelection/NotEnoughCash/Close");
+            Assert.False(MenuRun.Shown("Canvas/VehicleSelection/NotEnoughCash"));
+        }
+    }
+
+    [Fact]
+    public void Fresh_progress_offers_only_the_first_level()
+    {
+        using var menu = ToLevels(0);
+        Assert.Equal("PLAY", Label(0));
+        Assert.False(MenuRun.Shown("Canvas/LevelSelection/Grid/Level0/Button/Lock"));
+        for (var k = 1; k < 20; k++)
+        {
+            Assert.Equal("LOCKED", Label(k));
+            Assert.True(MenuRun.Shown($"Canvas/LevelSelection/Grid/Level{k}/Button/Lock"));
+            Assert.False(MenuRun.Object($"Canvas/LevelSelection/Grid/Level{k}/Button").GetComponent<Button>()!.interactable);
+        }
+        menu.Click("Canvas/LevelSelection/Grid/Level1/Button");
+        Assert.False(MenuRun.Shown("Canvas/LoadingPanel"));
+    }
+
+    [Fact]
+    public void Nineteen_unlocked_shows_every_level_completed_but_the_last()
+    {
+        using var menu = ToLevels(19);
+        for (var k = 0; k < 19; k++) Assert.Equal("COMPLETED", Label(k));
+        Assert.Equal("PLAY", Label(19));
+        for (var k = 0; k < 20; k++)
+        {
+            Assert.False(MenuRun.Shown($"Canvas/LevelSelection/Grid/Level{k}/Button/Lock"));
+            Assert.Equal(Vector3.One, Vector3.Round(MenuRun.Object($"Canvas/LevelSelection/Grid/Level{k}/Button").Transform.LocalScale * 100f) / 100f);
+        }
+    }
+
+    [Fact]
+    public void A_level_that_is_not_built_stays_locked()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), 19));
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/ModeSelection/Mode0/Go");
+        Assert.Equal("COMPLETED", Label(0));
+        Assert.Equal(LevelCatalog.IsBuilt(0, 19) ? "PLAY" : "LOCKED", Label(19));
+    }
+
+    static string Label(int k) => MenuRun.TextOf($"Canvas/LevelSelection/Grid/Level{k}/Button/Face/Label");
+
+    static MenuRun ToLevels(int unlocked)
+    {
+        var environments = new Dictionary<string, string>();
+        for (var k = 0; k < 20; k++) environments["0_Level" + k] = "GameplayFlat";
+        var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), unlocked), environments);
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/ModeSelection/Mode0/Go");
+        menu.Game.Step(30);
+        return menu;
+    }
+}
