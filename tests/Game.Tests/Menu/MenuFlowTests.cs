@@ -14,9 +14,10 @@ public sealed class MenuRun : IDisposable
 {
     public LevelRun Game { get; }
 
-    public MenuRun(Action<PreferenceStore>? progress = null, IReadOnlyDictionary<string, string>? environments = null)
+    public MenuRun(Action<PreferenceStore>? progress = null, IReadOnlyDictionary<string, string>? environments = null, bool firstStart = false, string? dataDir = null)
     {
-        Game = new LevelRun(environments);
+        Game = new LevelRun(environments, dataDir);
+        if (!firstStart) Game.Prefs.SetInt(MainMenu.PrivacyPolicyKey, 1);
         progress?.Invoke(Game.Prefs);
         Game.Runtime.Scenes.Load("Boot");
         Assert.True(Game.Runtime.RunUntil(() => Game.SceneLoaded("MainMenu") && Find.Object("Canvas/MainPanel") is not null, 600), "the main menu did not come up");
@@ -44,6 +45,8 @@ public sealed class MenuRun : IDisposable
     }
 
     public int Clicks => Game.Audio.Played.Count(p => p.Clip.Contains("buttonClick"));
+
+    public void Quit() => Game.Runtime.Dispose();
 
     public void Dispose() => Game.Dispose();
 }
@@ -183,5 +186,74 @@ public class MenuFlowTests
         menu.Click("Canvas/ModeSelection/Mode0/Go");
         menu.Game.Step(30);
         return menu;
+    }
+
+    [Fact]
+    public void First_start_asks_for_the_privacy_policy_and_writes_the_defaults()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
+        var menu = new MenuRun(firstStart: true, dataDir: dataDir);
+        Assert.True(MenuRun.Shown("Canvas/Policy"));
+        Assert.Equal(1f, menu.Game.Prefs.GetFloat(MainMenu.SoundKey));
+        Assert.True(menu.Game.Prefs.HasKey(MainMenu.ControlsKey));
+        Assert.Equal(0, menu.Game.Int(MainMenu.ControlsKey));
+        Assert.Equal(1, menu.Game.Int(MainMenu.QualityLevelKey));
+        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        menu.Click("Canvas/Policy/Accept");
+        Assert.False(MenuRun.Shown("Canvas/Policy"));
+        Assert.Equal(1, menu.Game.Int(MainMenu.PrivacyPolicyKey));
+        menu.Quit();
+
+        using var again = new MenuRun(firstStart: true, dataDir: dataDir);
+        Assert.False(MenuRun.Shown("Canvas/Policy"));
+    }
+
+    [Fact]
+    public void Back_buttons_walk_the_screens_in_reverse_and_browsing_stops_at_the_ends()
+    {
+        using var menu = new MenuRun();
+        menu.Click("Canvas/MainPanel/Play");
+        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Next");
+        Assert.True(MenuRun.Shown("Showroom/Turntable/DumpTruck"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Next"));
+        var before = menu.Clicks;
+        menu.Showroom.Next();
+        Assert.Equal(5, menu.Showroom.currentVehicle);
+        Assert.Equal(before + 1, menu.Clicks);
+
+        menu.Click("Canvas/VehicleSelection/Back");
+        Assert.True(MenuRun.Shown("Canvas/MainPanel"));
+        Assert.False(MenuRun.Shown("SelectionCamera"));
+        menu.Click("Canvas/MainPanel/Play");
+        Assert.True(MenuRun.Shown("Showroom/Turntable/DumpTruck"));
+
+        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Previous");
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Previous"));
+        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/ModeSelection/Back");
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
+        Assert.False(MenuRun.Shown("Canvas/ModeSelection"));
+        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/ModeSelection/Mode2/Go");
+        Assert.Equal(2, menu.Game.Int(DatabaseManager.ModeKey));
+        menu.Click("Canvas/LevelSelection/Back");
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
+        Assert.False(MenuRun.Shown("Canvas/LevelSelection"));
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Fact]
+    public void The_turntable_turns_the_shown_vehicle_and_the_camera_settles_on_it()
+    {
+        using var menu = new MenuRun();
+        menu.Click("Canvas/MainPanel/Play");
+        var bus = MenuRun.Object("Showroom/Turntable/CityBus").Transform;
+        var heading = bus.Forward;
+        menu.Game.Step(120);
+        Assert.True(Vector3.Dot(heading, bus.Forward) < 0.95f, "the vehicle did not turn");
+        Assert.True(bus.Position.Y > 0f, "the vehicle fell through the turntable");
+        var camera = MenuRun.Object("SelectionCamera").Transform;
+        var offset = MenuRun.Object("SelectionCamera").GetComponent<SelectionCamera>()!.offset;
+        Assert.True(Vector3.Distance(camera.Position, bus.Position + offset) < 0.5f);
     }
 }
