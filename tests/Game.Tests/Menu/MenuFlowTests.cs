@@ -86,7 +86,7 @@ public class MenuFlowTests
         Assert.False(MenuRun.Shown("Showroom/Turntable/CityBus"));
         Assert.True(MenuRun.Shown("Showroom/Turntable/CargoTruck"));
         Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Select"));
-        Assert.Equal("2500", MenuRun.TextOf("Canvas/VehicleSelection/Price"));
+        Assert.Equal("2500", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
         menu.Click("Canvas/VehicleSelection/Buy");
         Assert.Equal(500, menu.Progress.GetCoins());
         menu.Click("Canvas/VehicleSelection/Select");
@@ -117,7 +117,7 @@ public class MenuFlowTests
         menu.Click("Canvas/MainPanel/Play");
         menu.Showroom.prices[1] = 1000;
         menu.Click("Canvas/VehicleSelection/Next");
-        Assert.Equal("1000", MenuRun.TextOf("Canvas/VehicleSelection/Price"));
+        Assert.Equal("1000", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
         var purchases = menu.Game.Audio.Played.Count(p => p.Clip.Contains("purchase"));
         menu.Click("Canvas/VehicleSelection/Buy");
         Assert.Equal(bought ? coins - 1000 : coins, menu.Progress.GetCoins());
