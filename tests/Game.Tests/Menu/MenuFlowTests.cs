@@ -256,4 +256,23 @@ public class MenuFlowTests
         var offset = MenuRun.Object("SelectionCamera").GetComponent<SelectionCamera>()!.offset;
         Assert.True(Vector3.Distance(camera.Position, bus.Position + offset) < 0.5f);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Buying_the_coach_makes_its_milestone_available_unless_claimed(int claimed, int available)
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            prefs.SetInt(DatabaseManager.CoinsKey, 12000);
+            prefs.SetInt("Achievement2Claimed", claimed);
+        });
+        menu.Click("Canvas/MainPanel/Play");
+        for (var i = 0; i < 4; i++) menu.Click("Canvas/VehicleSelection/Next");
+        Assert.Equal("12000", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
+        menu.Click("Canvas/VehicleSelection/Buy");
+        Assert.Equal(0, menu.Progress.GetCoins());
+        Assert.Equal(1, menu.Game.Int(DatabaseManager.VehicleKey(4)));
+        Assert.Equal(available, menu.Game.Int("Achievement2Available"));
+    }
 }
