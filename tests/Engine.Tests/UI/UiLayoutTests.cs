@@ -66,14 +66,15 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void The_shipped_main_menu_lays_its_title_out_centred_above_the_middle()
+    public void The_shipped_button_template_lays_out_centred_at_its_design_size_scaled_to_the_window()
     {
-        using var ui = new UiScene("MainMenu", 1920, 1080);
-        var title = ui.PixelRect("Canvas/Title");
-        Assert.Equal(960f, title.X + title.Width / 2, 2);
-        Assert.True(title.Bottom < 540f, title.ToString());
-        var text = ui.CommandAt(title, UiDrawKind.Text);
-        Assert.Equal(96f * 1.5f, text.FontSize);
+        using var ui = new UiScene("UiShipped", 1920, 1080);
+        var button = ui.PixelRect("Canvas/Play");
+        Assert.Equal(960f, button.X + button.Width / 2, 2);
+        Assert.Equal(540f, button.Y + button.Height / 2, 2);
+        Assert.Equal((420f, 96f), (button.Width, button.Height));
+        var text = ui.CommandAt(button, UiDrawKind.Text);
+        Assert.Equal(28f * 1.5f, text.FontSize);
         Assert.Equal("DejaVuSans-Bold", text.Font?.Name);
     }
 }
