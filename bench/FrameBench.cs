@@ -46,10 +46,8 @@ static class FrameBench
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(samples);
             Console.WriteLine($"frame.behaviours: {count} count");
-            Console.WriteLine($"frame.median: {samples[frames / 2]:F1} us");
-            Console.WriteLine($"frame.p99: {samples[frames * 99 / 100]:F1} us");
+            Figures.MedianAndP99("frame.", samples, "us");
             Console.WriteLine($"frame.allocated_per_frame: {allocated / (double)frames:F1} bytes");
             return 0;
         }

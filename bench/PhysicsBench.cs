@@ -57,10 +57,8 @@ static class PhysicsBench
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(samples);
             Console.WriteLine($"physics.steps: {steps} count");
-            Console.WriteLine($"physics.step_median: {samples[steps / 2]:F1} us");
-            Console.WriteLine($"physics.step_p99: {samples[steps * 99 / 100]:F1} us");
+            Figures.MedianAndP99("physics.step_", samples, "us");
             Console.WriteLine($"physics.allocated_per_step: {allocated / (double)steps:F0} bytes");
             Console.WriteLine($"physics.allocated_total: {allocated} bytes");
             Console.WriteLine($"physics.vehicle_speed: {body.velocity.Length():F1} m/s");

@@ -68,14 +68,10 @@ static class VehicleBench
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var physics = timed.Samples.AsSpan(0, timed.Count).ToArray();
-            Array.Sort(frames);
-            Array.Sort(physics);
             Console.WriteLine($"vehicle.template: {template}");
             Console.WriteLine($"vehicle.steps: {physics.Length} count");
-            Console.WriteLine($"vehicle.step_median: {physics[physics.Length / 2]:F1} us");
-            Console.WriteLine($"vehicle.step_p99: {physics[physics.Length * 99 / 100]:F1} us");
-            Console.WriteLine($"vehicle.frame_median: {frames[steps / 2]:F1} us");
-            Console.WriteLine($"vehicle.frame_p99: {frames[steps * 99 / 100]:F1} us");
+            Figures.MedianAndP99("vehicle.step_", physics, "us");
+            Figures.MedianAndP99("vehicle.frame_", frames, "us");
             Console.WriteLine($"vehicle.allocated_per_step: {allocated / (double)steps:F0} bytes");
             Console.WriteLine($"vehicle.allocated_total: {allocated} bytes");
             Console.WriteLine($"vehicle.speed: {body.velocity.Length():F1} m/s");
