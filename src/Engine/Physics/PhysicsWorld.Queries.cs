@@ -92,6 +92,9 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    // Cached so a sort allocates nothing.
+    static readonly Comparer<RaycastHit> NearestFirst = Comparer<RaycastHit>.Create((a, b) => a.distance.CompareTo(b.distance));
+
     void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         BeginQuery(layerMask, triggers);
@@ -109,13 +112,15 @@ public sealed partial class PhysicsWorld
             var shape = (RigidBodyShape)_candidates[i];
             if (!shape.RayCast(o, d, out var normal, out var lambda) || lambda > maxDistance) continue;
             if (lambda <= 0f && normal == JVector.Zero) continue;
-            var index = _hits.FindIndex(h => h.collider == s.Collider);
+            var index = -1;
+            for (var h = 0; h < _hits.Count; h++)
+                if (_hits[h].collider == s.Collider) { index = h; break; }
             var hit = new RaycastHit { collider = s.Collider, distance = lambda, point = origin + dir * lambda, normal = Vector3.Normalize(normal) };
             if (index < 0) _hits.Add(hit);
             else if (lambda < _hits[index].distance) _hits[index] = hit;
         }
         _candidates.Clear();
-        _hits.Sort((a, b) => a.distance.CompareTo(b.distance));
+        _hits.Sort(NearestFirst);
     }
 
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
