@@ -1,16 +1,6 @@
-using System.Runtime.Loader;
 using Ridgehaul;
 using Ridgehaul.Engine;
 using Ridgehaul.Engine.Backends.Raylib;
-
-// Our assemblies beside the binary resolve even when the deps file does not list them (extra component
-// libraries dropped next to the game, like the window tests' fixtures); test assemblies stay out.
-AssemblyLoadContext.Default.Resolving += (context, name) =>
-{
-    if (name.Name is not { } n || !n.StartsWith("Ridgehaul.", StringComparison.Ordinal) || n.EndsWith(".Tests", StringComparison.Ordinal)) return null;
-    var file = Path.Combine(AppContext.BaseDirectory, n + ".dll");
-    return File.Exists(file) ? context.LoadFromAssemblyPath(file) : null;
-};
 
 CommandLine options;
 try

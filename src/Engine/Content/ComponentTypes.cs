@@ -65,7 +65,13 @@ public static class ComponentTypes
             try
             {
                 var name = AssemblyName.GetAssemblyName(file);
-                if (name.Name is not null && loaded.Add(name.Name)) Assembly.Load(name);
+                if (name.Name is null || !loaded.Add(name.Name)) continue;
+                try { Assembly.Load(name); }
+                catch (FileNotFoundException)
+                {
+                    // Beside the binaries but not in the program's dependency list (test fixtures, add-ons).
+                    System.Runtime.Loader.AssemblyLoadContext.Default.LoadFromAssemblyPath(file);
+                }
             }
             catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
             {
