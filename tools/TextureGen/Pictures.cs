@@ -13,7 +13,7 @@ readonly record struct Rgba(float R, float G, float B, float A)
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 }
 
-static class Pictures
+static partial class Pictures
 {
     // The house palette.
     static readonly Rgba Slate900 = Rgba.Hex(0x12161C);
@@ -22,7 +22,14 @@ static class Pictures
     static readonly Rgba Slate500 = Rgba.Hex(0x4A5563);
     static readonly Rgba Amber = Rgba.Hex(0xF2B233);
 
-    public static readonly Picture[] All = [new("steeringWheel", 256, SteeringWheel)];
+    // Each area's list is a property, so the partial files need no particular initialisation order.
+    public static Picture[] All =>
+    [
+        new("steeringWheel", 256, SteeringWheel),
+        .. MenuPictures,
+        .. RewardPictures,
+        .. AchievementPictures,
+    ];
 
     /// <summary>
     /// The HUD steering wheel seen from the driver's seat: a Slate rim with a lighter grip band and an Amber
