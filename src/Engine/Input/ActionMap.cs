@@ -2,6 +2,10 @@ using System.Text;
 
 namespace Ridgehaul.Engine;
 
+/// <summary>What a listening slot takes: keys, gamepad buttons, stick and trigger pushes, or any of them.</summary>
+[Flags]
+public enum ListenFor { Keys = 1, Buttons = 2, Axes = 4, Gamepad = Buttons | Axes, Any = Keys | Gamepad }
+
 /// <summary>How a rebinding ended: the binding now in the slot (none when cancelled) and the other actions that share it.</summary>
 public sealed record RebindResult(string Action, int Slot, InputBinding Binding, bool Cancelled, IReadOnlyList<string> Conflicts);
 
@@ -190,13 +194,15 @@ public sealed class ActionMap : RuntimeService
 
     /// <summary>
     /// Binds the next key or gamepad button pressed (or stick or trigger pushed well past centre) from the
-    /// next frame on to the slot; Escape cancels. Actions read as idle while listening and on the frame it
-    /// ends, so the press that binds (or cancels) does not also drive the game or close a menu.
+    /// next frame on to the slot, of the kinds <paramref name="accept"/> allows (others are ignored); Escape
+    /// cancels, and so does gamepad B when <paramref name="cancelOnB"/> (B then cannot be bound). Actions
+    /// read as idle while listening and on the frame it ends, so the press that binds (or cancels) does not
+    /// also drive the game or close a menu.
     /// </summary>
-    public void BeginListening(string action, int slot)
+    public void BeginListening(string action, int slot, ListenFor accept = ListenFor.Any, bool cancelOnB = false)
     {
         var entry = Get(action);
-        _listening = new Listening(entry.Name, CheckSlot(slot), Runtime.Clock.FrameCount);
+        _listening = new Listening(entry.Name, CheckSlot(slot), Runtime.Clock.FrameCount, accept, cancelOnB);
         LastResult = null;
     }
 
@@ -216,18 +222,19 @@ public sealed class ActionMap : RuntimeService
     void Listen(Listening l)
     {
         var input = Runtime.Input;
-        if (input.Pressed(Key.Escape))
+        if (input.Pressed(Key.Escape) || (l.CancelOnB && input.Pressed(GamepadButton.B)))
         {
             CancelListening();
             return;
         }
         var found = InputBinding.None;
-        foreach (var key in Keys)
-            if (input.Pressed(key)) { found = key; break; }
-        if (found.IsNone)
+        if (l.Accept.HasFlag(ListenFor.Keys))
+            foreach (var key in Keys)
+                if (input.Pressed(key)) { found = key; break; }
+        if (found.IsNone && l.Accept.HasFlag(ListenFor.Buttons))
             foreach (var button in Buttons)
                 if (input.Pressed(button)) { found = button; break; }
-        for (var i = 0; found.IsNone && i < _lastAxes.Length; i++)
+        for (var i = 0; found.IsNone && l.Accept.HasFlag(ListenFor.Axes) && i < _lastAxes.Length; i++)
         {
             var axis = (GamepadAxis)i;
             var now = _lastAxes[i];
@@ -424,5 +431,5 @@ public sealed class ActionMap : RuntimeService
         public InputBinding[] Bindings { get; } = (InputBinding[])defaults.Clone();
     }
 
-    sealed record Listening(string Action, int Slot, long Frame);
+    sealed record Listening(string Action, int Slot, long Frame, ListenFor Accept, bool CancelOnB);
 }

@@ -266,6 +266,36 @@ public class ActionMapTests
     }
 
     [Fact]
+    public void Listening_for_one_kind_ignores_the_others_and_B_cancels_when_asked()
+    {
+        using var game = new EngineHarness();
+        var map = ActionMap.Current;
+        var script = game.Backend.Script;
+        script.ConnectGamepad();
+        game.Step();
+
+        map.BeginListening("Horn", ActionMap.KeySlot, ListenFor.Keys, cancelOnB: true);
+        script.TapButton(GamepadButton.Y);
+        script.SetAxis(GamepadAxis.RightTrigger, 0.9f);
+        game.Step();
+        Assert.True(map.IsListening);
+        script.TapButton(GamepadButton.B);
+        game.Step();
+        Assert.True(map.LastResult!.Cancelled);
+        Assert.Equal(Key.H, map.BindingsOf("Horn")[ActionMap.KeySlot].Key);
+
+        script.SetAxis(GamepadAxis.RightTrigger, 0f);
+        map.BeginListening("Horn", ActionMap.ButtonSlot, ListenFor.Gamepad);
+        script.Tap(Key.J);
+        game.Step();
+        Assert.True(map.IsListening);
+        script.TapButton(GamepadButton.B);
+        game.Step();
+        Assert.Equal(GamepadButton.B, map.BindingsOf("Horn")[ActionMap.ButtonSlot].Button); // B binds unless it cancels
+        Assert.Equal(["Handbrake"], map.LastResult!.Conflicts);
+    }
+
+    [Fact]
     public void A_press_on_the_frame_listening_began_does_not_bind()
     {
         using var game = new EngineHarness();
