@@ -34,6 +34,8 @@ public sealed class MainMenu : Behaviour
     public SceneObject? dailyRewardPanel;
     public SceneObject? settingsPanel;
     public SceneObject? quitPanel;
+    public SceneObject? rateUsPanel;
+    public SceneObject? achievementsPanel;
     public SceneObject? Grauge;
     public Text? CoinBar;
 
@@ -68,6 +70,52 @@ public sealed class MainMenu : Behaviour
         vehicleSelectionPanel?.SetActive(true);
         Grauge?.SetActive(true);
         mainPanel?.SetActive(false);
+    }
+
+    public void OpenDailyReward()
+    {
+        Click();
+        dailyRewardPanel?.SetActive(true);
+    }
+
+    public void OpenStore()
+    {
+        Click();
+        storePanel?.SetActive(true);
+    }
+
+    /// <summary>The rating dialog (stars first; only four or five lead to the store page).</summary>
+    public void OpenRateUs()
+    {
+        Click();
+        rateUsPanel?.SetActive(true);
+    }
+
+    /// <summary>The store page of this game.</summary>
+    public void RateUs()
+    {
+        Click();
+        OpenLink("market://details?id=");
+    }
+
+    public void MoreGame()
+    {
+        Click();
+        OpenLink(DatabaseManager.instance?.moreGamesURL ?? "");
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        Click();
+        OpenLink(DatabaseManager.instance?.privacyPolicyURL ?? "");
+    }
+
+    static void OpenLink(string url) => Log.Info($"open {url}");
+
+    public void OpenAchievements()
+    {
+        Click();
+        achievementsPanel?.SetActive(true);
     }
 
     public void BackFromModeSelection()
@@ -119,5 +167,47 @@ public sealed class MainMenu : Behaviour
     {
         Click();
         Application.Quit();
+    }
+
+    /// <summary>
+    /// Pays the daily reward of a claimed calendar day (1 to 7): coins on days 1, 2, 4, 5 and 7, the first
+    /// locked vehicle among 1 to 4 on day 3, every level of modes 1 and 2 on day 6; other days pay nothing.
+    /// </summary>
+    public void OnClaimPrizeDailyRewards(int day)
+    {
+        if (DatabaseManager.instance is not { } progress) return;
+        switch (day)
+        {
+            case 1: PayCoins(progress, 5000); break;
+            case 2: PayCoins(progress, 10000); break;
+            case 3: UnlockFirstLockedVehicle(progress); break;
+            case 4: PayCoins(progress, 20000); break;
+            case 5: PayCoins(progress, 25000); break;
+            case 6: UnlockAllModeLevels(progress); break;
+            case 7: PayCoins(progress, 30000); break;
+        }
+    }
+
+    static void PayCoins(DatabaseManager progress, int amount)
+    {
+        progress.AddCoins(amount);
+        Store.instance?.ShowBalance(progress.GetCoins());
+    }
+
+    static void UnlockFirstLockedVehicle(DatabaseManager progress)
+    {
+        for (var i = 1; i <= 4; i++)
+        {
+            if (progress.GetVehicleUnlocked(i) != 0) continue;
+            progress.SetVehicleUnlocked(i);
+            return;
+        }
+    }
+
+    static void UnlockAllModeLevels(DatabaseManager progress)
+    {
+        progress.SetModeLevelsUnlocked(1, 19);
+        progress.SetModeLevelsUnlocked(2, 19);
+        Find.First<LevelSelection>()?.CheckUnlockLevels();   // a hidden grid refreshes when shown
     }
 }

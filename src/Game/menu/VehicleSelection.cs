@@ -1,3 +1,4 @@
+using System.Collections;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 
@@ -41,6 +42,8 @@ public sealed class VehicleSelection : Behaviour
     public SceneObject? levelSelectionPanel;
     public SceneObject? coinBar;
     public SceneObject? selectioncamera;
+    public SceneObject? FullViewPanel, FullViewButton, ExitFullModeButton, PanelContainer, BlackScreen;
+    public SceneObject? CameraRef, Pos1Ref, Pos2Ref;
 
     public int currentVehicle;
     public bool[] vehiclesUnlocked = [];
@@ -186,5 +189,46 @@ public sealed class VehicleSelection : Behaviour
         MainMenu.Click();
         ModeSelectionPanel?.SetActive(false);
         MainMenu.instance?.vehicleSelectionPanel?.SetActive(true);
+    }
+
+    /// <summary>Hides the menu and tours the vehicle: four seconds from the first view, a black cut, then the second.</summary>
+    public void EnterFullViewMode()
+    {
+        MainMenu.Click();
+        coinBar?.SetActive(false);
+        PanelContainer?.SetActive(false);
+        FullViewPanel?.SetActive(true);
+        CameraRef?.SetActive(false);
+        StartRoutine(FullViewTour());
+    }
+
+    IEnumerator FullViewTour()
+    {
+        Pos1Ref?.SetActive(true);
+        yield return new WaitForSeconds(4f);
+        BlackScreen?.SetActive(true);
+        yield return new WaitForSeconds(0.5f);
+        Pos1Ref?.SetActive(false);
+        BlackScreen?.SetActive(false);
+        Pos2Ref?.SetActive(true);
+    }
+
+    /// <summary>Back to the normal showroom from any point of the tour; the coin bar returns with the next showing.</summary>
+    public void ExitFullMode()
+    {
+        MainMenu.Click();
+        StopAllRoutines();
+        StartRoutine(LeaveFullView());
+    }
+
+    IEnumerator LeaveFullView()
+    {
+        FullViewPanel?.SetActive(false);
+        Pos1Ref?.SetActive(false);
+        Pos2Ref?.SetActive(false);
+        CameraRef?.SetActive(true);
+        yield return new WaitForSeconds(0.01f);
+        BlackScreen?.SetActive(false);
+        PanelContainer?.SetActive(true);
     }
 }

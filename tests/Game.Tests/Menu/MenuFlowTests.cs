@@ -79,17 +79,17 @@ public class MenuFlowTests
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
         Assert.True(MenuRun.Shown("Showroom/Turntable/CityBus"));
         Assert.True(MenuRun.Shown("SelectionCamera"));
-        Assert.Equal("CITY BUS", MenuRun.TextOf("Canvas/VehicleSelection/Info/Name"));
-        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Previous"));
+        Assert.Equal("CITY BUS", MenuRun.TextOf("Canvas/VehicleSelection/Panel/Info/Name"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Panel/Previous"));
 
-        menu.Click("Canvas/VehicleSelection/Next");
+        menu.Click("Canvas/VehicleSelection/Panel/Next");
         Assert.False(MenuRun.Shown("Showroom/Turntable/CityBus"));
         Assert.True(MenuRun.Shown("Showroom/Turntable/CargoTruck"));
-        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Select"));
-        Assert.Equal("2500", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
-        menu.Click("Canvas/VehicleSelection/Buy");
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Panel/Select"));
+        Assert.Equal("2500", MenuRun.TextOf("Canvas/VehicleSelection/Panel/Buy/Price"));
+        menu.Click("Canvas/VehicleSelection/Panel/Buy");
         Assert.Equal(500, menu.Progress.GetCoins());
-        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
         Assert.Equal(1, menu.Game.Int(DatabaseManager.CurrentVehicleKey));
         Assert.True(MenuRun.Shown("Canvas/ModeSelection"));
 
@@ -116,15 +116,15 @@ public class MenuFlowTests
         using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, coins));
         menu.Click("Canvas/MainPanel/Play");
         menu.Showroom.prices[1] = 1000;
-        menu.Click("Canvas/VehicleSelection/Next");
-        Assert.Equal("1000", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
+        menu.Click("Canvas/VehicleSelection/Panel/Next");
+        Assert.Equal("1000", MenuRun.TextOf("Canvas/VehicleSelection/Panel/Buy/Price"));
         var purchases = menu.Game.Audio.Played.Count(p => p.Clip.Contains("purchase"));
-        menu.Click("Canvas/VehicleSelection/Buy");
+        menu.Click("Canvas/VehicleSelection/Panel/Buy");
         Assert.Equal(bought ? coins - 1000 : coins, menu.Progress.GetCoins());
         Assert.Equal(bought ? coins - 1000 : coins, menu.Game.Int(DatabaseManager.CoinsKey));
         Assert.Equal(bought ? 1 : 0, menu.Game.Int(DatabaseManager.VehicleKey(1)));
         Assert.Equal(!bought, MenuRun.Shown("Canvas/VehicleSelection/NotEnoughCash"));
-        Assert.Equal(bought, MenuRun.Shown("Canvas/VehicleSelection/Select"));
+        Assert.Equal(bought, MenuRun.Shown("Canvas/VehicleSelection/Panel/Select"));
         Assert.Equal(bought ? purchases + 1 : purchases, menu.Game.Audio.Played.Count(p => p.Clip.Contains("purchase")));
         if (bought) Assert.Equal((coins - 1000).ToString(), MenuRun.TextOf("Canvas/CoinBar/Value"));
         else
@@ -168,7 +168,7 @@ public class MenuFlowTests
     {
         using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), 19));
         menu.Click("Canvas/MainPanel/Play");
-        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
         menu.Click("Canvas/ModeSelection/Mode0/Go");
         Assert.Equal("COMPLETED", Label(0));
         Assert.Equal(LevelCatalog.IsBuilt(0, 19) ? "PLAY" : "LOCKED", Label(19));
@@ -182,7 +182,7 @@ public class MenuFlowTests
         for (var k = 0; k < 20; k++) environments["0_Level" + k] = "GameplayFlat";
         var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), unlocked), environments);
         menu.Click("Canvas/MainPanel/Play");
-        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
         menu.Click("Canvas/ModeSelection/Mode0/Go");
         menu.Game.Step(30);
         return menu;
@@ -213,27 +213,27 @@ public class MenuFlowTests
     {
         using var menu = new MenuRun();
         menu.Click("Canvas/MainPanel/Play");
-        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Next");
+        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Panel/Next");
         Assert.True(MenuRun.Shown("Showroom/Turntable/DumpTruck"));
-        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Next"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Panel/Next"));
         var before = menu.Clicks;
         menu.Showroom.Next();
         Assert.Equal(5, menu.Showroom.currentVehicle);
         Assert.Equal(before + 1, menu.Clicks);
 
-        menu.Click("Canvas/VehicleSelection/Back");
+        menu.Click("Canvas/VehicleSelection/Panel/Back");
         Assert.True(MenuRun.Shown("Canvas/MainPanel"));
         Assert.False(MenuRun.Shown("SelectionCamera"));
         menu.Click("Canvas/MainPanel/Play");
         Assert.True(MenuRun.Shown("Showroom/Turntable/DumpTruck"));
 
-        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Previous");
-        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Previous"));
-        menu.Click("Canvas/VehicleSelection/Select");
+        for (var i = 0; i < 5; i++) menu.Click("Canvas/VehicleSelection/Panel/Previous");
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Panel/Previous"));
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
         menu.Click("Canvas/ModeSelection/Back");
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
         Assert.False(MenuRun.Shown("Canvas/ModeSelection"));
-        menu.Click("Canvas/VehicleSelection/Select");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
         menu.Click("Canvas/ModeSelection/Mode2/Go");
         Assert.Equal(2, menu.Game.Int(DatabaseManager.ModeKey));
         menu.Click("Canvas/LevelSelection/Back");
@@ -268,9 +268,9 @@ public class MenuFlowTests
             prefs.SetInt("Achievement2Claimed", claimed);
         });
         menu.Click("Canvas/MainPanel/Play");
-        for (var i = 0; i < 4; i++) menu.Click("Canvas/VehicleSelection/Next");
-        Assert.Equal("12000", MenuRun.TextOf("Canvas/VehicleSelection/Buy/Price"));
-        menu.Click("Canvas/VehicleSelection/Buy");
+        for (var i = 0; i < 4; i++) menu.Click("Canvas/VehicleSelection/Panel/Next");
+        Assert.Equal("12000", MenuRun.TextOf("Canvas/VehicleSelection/Panel/Buy/Price"));
+        menu.Click("Canvas/VehicleSelection/Panel/Buy");
         Assert.Equal(0, menu.Progress.GetCoins());
         Assert.Equal(1, menu.Game.Int(DatabaseManager.VehicleKey(4)));
         Assert.Equal(available, menu.Game.Int("Achievement2Available"));
