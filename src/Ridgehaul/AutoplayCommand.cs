@@ -7,17 +7,23 @@ namespace Ridgehaul;
 /// <c>--autoplay all</c> or <c>--autoplay MODE:LEVEL</c>: plays built levels with the autopilot, in the
 /// window or headless (as fast as the machine allows), with the progress in the data folder, printing
 /// one line per level. Exits 0 only when every level was completed.
+/// <c>--autoplay menu</c>: walks a fresh player through the menu with real clicks and plays level 1 on the
+/// way (<see cref="MenuWalk"/>), printing one line per step; exits 0 only when every step worked. It
+/// refuses a data folder that already has progress, since the walk checks what a first start shows.
 /// </summary>
 static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan == "all" || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all, menu or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), not '{plan}'.");
+
+    public const string MenuPlan = "menu";
 
     public static int Run(Runtime runtime, string plan, int vehicle, TextWriter output)
     {
+        if (plan == MenuPlan) return RunMenu(runtime, output);
         var levels = AutoplayRunner.Levels(plan);
         if (levels.Count == 0)
         {
@@ -35,5 +41,16 @@ static class AutoplayCommand
             if (result.Completed) completed++;
         }
         return completed == levels.Count ? 0 : 1;
+    }
+
+    /// <summary>The menu walk; 2 without running it when the data folder already has progress.</summary>
+    static int RunMenu(Runtime runtime, TextWriter output)
+    {
+        if (MenuWalk.Progress(runtime.Preferences) is { } progress)
+        {
+            Console.Error.WriteLine($"ridgehaul: --autoplay menu walks a fresh player through the menu, but {runtime.DataDirectory} already has progress ({progress}); give it an empty folder with --data-dir DIR.");
+            return 2;
+        }
+        return new MenuWalk(runtime, output).Run() ? 0 : 1;
     }
 }

@@ -1,0 +1,356 @@
+using System.Drawing;
+using System.Numerics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Menu;
+
+namespace Ridgehaul.Game.Autoplay;
+
+/// <summary>
+/// Walks a fresh player through the real menu with real clicks: from Boot to the main menu, the privacy
+/// policy, PLAY, the showroom (next, previous, select), mode 0 and level 1; the autopilot then plays the
+/// level, HOME goes back to the menu, and the level grid, reached again the same way, must show level 1
+/// completed and level 2 to play. Each press waits for its button to be on screen, pressable, still and on
+/// top, moves the <see cref="MenuPointer"/> to its centre and clicks there, then waits for the press to take
+/// effect; every wait has a frame limit. One line per step: "step N: what ... ok" or "... FAILED: why".
+/// Runs the frame loop itself, in the window or headless.
+/// </summary>
+public sealed class MenuWalk
+{
+    /// <summary>Frames a button may take to come up, or a press to show its effect (10 s at 60 frames a second).</summary>
+    public const int StepFrames = 600;
+
+    /// <summary>Frames a scene may take to load behind its loading screen.</summary>
+    public const int LoadFrames = 1800;
+
+    /// <summary>Frames the autopilot may take for the level (its game-time limit at 60 frames a second).</summary>
+    public const int LevelFrames = (int)(AutoplayRunner.LevelLimitSeconds * 60f);
+
+    /// <summary>The mode and the level (0-based) the walk plays.</summary>
+    public const int Mode = 0, Level = 0;
+
+    readonly Runtime _runtime;
+    readonly TextWriter _output;
+    readonly MenuPointer _pointer;
+    Autopilot? _pilot;
+
+    public MenuWalk(Runtime runtime, TextWriter output)
+    {
+        _runtime = runtime;
+        _output = output;
+        _pointer = MenuPointer.For(runtime);
+    }
+
+    /// <summary>The steps in order: what each does, and the step itself (it may hand back a detail for its line).</summary>
+    IReadOnlyList<(string What, Func<string?> Run)> Steps() =>
+    [
+        ("boot to the main menu", Boot),
+        ("accept the privacy policy", AcceptPolicy),
+        ("press PLAY", PressPlay),
+        ("show the next vehicle", () => Browse(MenuPaths.NextVehicle, +1)),
+        ("show the previous vehicle", () => Browse(MenuPaths.PreviousVehicle, -1)),
+        ("select the vehicle", SelectVehicle),
+        ($"pick mode {Mode}", PickMode),
+        ($"press level {Level + 1}", PressLevel),
+        ($"the gameplay scene loads level {Level + 1}", LoadLevel),
+        ($"the autopilot drives level {Level + 1} to completion", DriveLevel),
+        ("press HOME on the complete screen", PressHome),
+        ("press PLAY again", PressPlay),
+        ("select the vehicle again", SelectVehicle),
+        ($"pick mode {Mode} again", PickMode),
+        ($"level {Level + 1} reads \"{LevelSelection.CompletedText}\" and level {Level + 2} \"{LevelSelection.PlayText}\"", CheckGrid),
+    ];
+
+    /// <summary>Runs the steps until one fails; true when all of them worked.</summary>
+    public bool Run()
+    {
+        var steps = Steps();
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var (what, run) = steps[i];
+            string line;
+            var ok = true;
+            try
+            {
+                var detail = run();
+                line = detail is null ? "ok" : $"ok ({detail})";
+            }
+            catch (MenuStepFailed e)
+            {
+                ok = false;
+                line = "FAILED: " + e.Message;
+            }
+            catch (Exception e)
+            {
+                ok = false;
+                line = $"FAILED: stopped by an error: {e.GetType().Name}: {e.Message}";
+                Log.Error($"The menu walk stopped at step {i + 1}: {e}");
+            }
+            finally
+            {
+                _pointer.LetGo();
+            }
+            _output.WriteLine($"step {i + 1}: {what} ... {line}");
+            _output.Flush();
+            if (!ok)
+            {
+                _output.WriteLine($"menu: stopped at step {i + 1} of {steps.Count}");
+                return false;
+            }
+        }
+        _output.WriteLine($"menu: all {steps.Count} steps ok");
+        return true;
+    }
+
+    /// <summary>What stands in the way of a fresh walk in this progress (a privacy policy accepted, levels completed), or null.</summary>
+    public static string? Progress(PreferenceStore prefs)
+    {
+        var found = new List<string>();
+        if (prefs.HasKey(MainMenu.PrivacyPolicyKey)) found.Add("the privacy policy is accepted");
+        var completed = prefs.GetInt(DatabaseManager.ModeLevelsUnlockedKey(Mode));
+        if (completed > 0) found.Add($"{completed} level{(completed == 1 ? "" : "s")} of mode {Mode} {(completed == 1 ? "is" : "are")} completed");
+        return found.Count == 0 ? null : string.Join(", ", found);
+    }
+
+    // ----- the steps ----------------------------------------------------------------------------
+
+    string? Boot()
+    {
+        _runtime.Scenes.Load(MenuPaths.BootScene);
+        if (_runtime.Scenes.GetSceneByName(MenuPaths.BootScene) is null && !InMenu())
+            throw new MenuStepFailed($"the scene '{MenuPaths.BootScene}' could not be started (see the log)");
+        WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.MainPanel), LoadFrames,
+            () => $"the main menu did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        return null;
+    }
+
+    string? AcceptPolicy()
+    {
+        WaitFor(() => MenuSight.Shown(MenuPaths.PolicyPanel), StepFrames,
+            () => MenuSight.Object(MenuPaths.PolicyPanel) is null
+                ? MenuSight.Missing(_runtime, MenuPaths.PolicyPanel)
+                : $"the privacy panel did not show on a fresh data folder ({MenuSight.Hidden(MenuSight.Object(MenuPaths.PolicyPanel)!)})");
+        Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel) && _runtime.Preferences.HasKey(MainMenu.PrivacyPolicyKey),
+            "the privacy panel closed and the acceptance was stored");
+        return null;
+    }
+
+    string? PressPlay()
+    {
+        Click(MenuPaths.Play, () => MenuSight.Shown(MenuPaths.VehicleSelection), "the showroom came up");
+        return null;
+    }
+
+    string? Browse(string button, int step)
+    {
+        var before = Showroom().currentVehicle;
+        Click(button, () => Showroom().currentVehicle == before + step, $"the showroom moved on to vehicle {before + step}");
+        return $"vehicle {Showroom().currentVehicle}";
+    }
+
+    string? SelectVehicle()
+    {
+        var shown = Showroom().currentVehicle;
+        Click(MenuPaths.SelectVehicle,
+            () => MenuSight.Shown(MenuPaths.ModeSelection) && _runtime.Preferences.GetInt(DatabaseManager.CurrentVehicleKey) == shown,
+            $"mode selection came up with vehicle {shown} stored as the current one");
+        return $"vehicle {shown}";
+    }
+
+    string? PickMode()
+    {
+        Click(MenuPaths.ModeGo(Mode),
+            () => MenuSight.Shown(MenuPaths.LevelSelection) && _runtime.Preferences.GetInt(DatabaseManager.ModeKey) == Mode,
+            $"the level grid came up with mode {Mode} stored");
+        return null;
+    }
+
+    string? PressLevel()
+    {
+        var label = MenuPaths.LevelLabel(Level);
+        WaitFor(() => MenuSight.TextAt(label) == LevelSelection.PlayText, StepFrames,
+            () => MenuSight.Object(label) is null
+                ? MenuSight.Missing(_runtime, label)
+                : $"level {Level + 1} reads \"{MenuSight.TextAt(label)}\", not \"{LevelSelection.PlayText}\" as for a fresh player");
+        PilotFor();
+        Click(MenuPaths.LevelButton(Level),
+            () => MenuSight.Shown(MenuPaths.MenuLoadingPanel) && _runtime.Preferences.GetInt(DatabaseManager.CurrentLevelKey) == Level,
+            $"the loading screen came up with level {Level + 1} stored");
+        return null;
+    }
+
+    string? LoadLevel()
+    {
+        WaitFor(() => GameManager.instance is { IsDestroyed: false, levelInfo: not null, vehicleObj: not null }, LoadFrames,
+            () => $"no level came up (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        var gm = GameManager.instance!;
+        if (gm.currentMode != Mode || gm.currentLevel != Level)
+            throw new MenuStepFailed($"the gameplay scene plays level {gm.currentLevel + 1} of mode {gm.currentMode}");
+        return null;
+    }
+
+    string? DriveLevel()
+    {
+        var pilot = PilotFor();
+        WaitFor(() => pilot.Result is not null && pilot.ResultScreenShown, LevelFrames,
+            () => GameManager.instance is { IsDestroyed: false } gm
+                ? $"the level did not come to an end ({gm.timeLeft} s left on its timer)"
+                : $"the level went away before it ended (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        var result = pilot.Result!;
+        if (!result.Completed) throw new MenuStepFailed($"the level was failed ({AutoplayRunner.Line(result)})");
+        return $"{result.Seconds} s, {(result.Coins >= 0 ? "+" : "")}{result.Coins} coins";
+    }
+
+    string? PressHome()
+    {
+        Click(MenuPaths.CompleteHome, () => InMenu() && MenuSight.Shown(MenuPaths.MainPanel), "the main menu came back", LoadFrames);
+        if (MenuSight.Shown(MenuPaths.PolicyPanel)) throw new MenuStepFailed("the privacy panel showed again after it was accepted");
+        return null;
+    }
+
+    string? CheckGrid()
+    {
+        string? first = null, second = null;
+        var completed = LevelSelection.CompletedText;
+        var play = LevelSelection.PlayText;
+        WaitFor(() =>
+            {
+                first = MenuSight.TextAt(MenuPaths.LevelLabel(Level));
+                second = MenuSight.TextAt(MenuPaths.LevelLabel(Level + 1));
+                return first == completed && second == play;
+            }, StepFrames,
+            () => $"level {Level + 1} reads \"{first ?? "(no label)"}\" and level {Level + 2} \"{second ?? "(no label)"}\"");
+        return null;
+    }
+
+    // ----- pressing -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Clicks a button as a player would and waits for what the press should bring about: the button must
+    /// be shown, pressable, at rest (not popping in) and the topmost thing under its centre.
+    /// </summary>
+    void Click(string path, Func<bool> effect, string expected, int effectFrames = StepFrames)
+    {
+        var (button, centre) = WaitForButton(path);
+        var clicked = false;
+        void Clicked() => clicked = true;
+        button.onClick.AddListener(Clicked);
+        try
+        {
+            _pointer.HoverAt(centre);
+            _pointer.Press();
+            Frame();
+            _pointer.Release();
+            Frame();
+        }
+        finally
+        {
+            button.onClick.RemoveListener(Clicked);
+            _pointer.LetGo();
+        }
+        if (!clicked)
+            throw new MenuStepFailed($"the click at ({centre.X:0}, {centre.Y:0}) did not press {path} (under the pointer: {MenuSight.Under(Ui.PointerTarget)})");
+        WaitFor(effect, effectFrames, () => $"{path} was pressed, but not: {expected} (loaded scenes: {MenuSight.Scenes(_runtime)})");
+    }
+
+    /// <summary>Waits until the button at a path can be clicked; hands back its button and the centre of its rectangle on screen.</summary>
+    (Button Button, Vector2 Centre) WaitForButton(string path)
+    {
+        var seen = "";
+        RectangleF? last = null;
+        for (var frame = 0; frame < StepFrames; frame++)
+        {
+            if (Ready(path, ref last, out var button, out var centre, out seen))
+            {
+                // Point at it for a frame, as a mouse comes to rest over a button, and see what the UI finds there.
+                _pointer.HoverAt(centre);
+                Frame();
+                if (MenuSight.Object(path) is { ActiveInHierarchy: true } target && MenuSight.Within(Ui.PointerTarget, target)) return (button!, centre);
+                seen = $"{MenuSight.Under(Ui.PointerTarget)} is over the centre of {path}";
+                continue;
+            }
+            Frame();
+        }
+        throw new MenuStepFailed($"{seen}, after {StepFrames} frames");
+    }
+
+    /// <summary>Whether the button at a path is shown, pressable and has kept its place on screen since the last look.</summary>
+    bool Ready(string path, ref RectangleF? last, out Button? button, out Vector2 centre, out string seen)
+    {
+        button = null;
+        centre = default;
+        var target = MenuSight.Object(path);
+        if (target is null)
+        {
+            seen = MenuSight.Missing(_runtime, path);
+            return false;
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            seen = MenuSight.Hidden(target);
+            return false;
+        }
+        button = target.GetComponent<Button>();
+        if (button is null)
+        {
+            seen = $"{path} is not a button";
+            return false;
+        }
+        if (!button.IsInteractable())
+        {
+            seen = $"{path} cannot be pressed";
+            return false;
+        }
+        var rect = target.GetComponent<RectTransform>()?.PixelRect ?? RectangleF.Empty;
+        if (rect.Width < 2f || rect.Height < 2f)
+        {
+            seen = $"{path} has no size on screen";
+            last = null;
+            return false;
+        }
+        centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var still = last == rect;
+        last = rect;
+        seen = $"{path} keeps moving on screen";
+        return still;
+    }
+
+    // ----- the frame loop -----------------------------------------------------------------------
+
+    UiSystem Ui => _runtime.Service<UiSystem>();
+
+    void Frame()
+    {
+        if (_runtime.QuitRequested || _runtime.Backend.CloseRequested) throw new MenuStepFailed("the game was closed");
+        _runtime.Frame();
+    }
+
+    void WaitFor(Func<bool> condition, int frames, Func<string> failure)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new MenuStepFailed($"{failure()}, after {frames} frames");
+    }
+
+    bool InMenu() => _runtime.Scenes.GetSceneByName(MenuPaths.MenuScene) is not null;
+
+    VehicleSelection Showroom() =>
+        MenuSight.Object(MenuPaths.VehicleSelection)?.GetComponent<VehicleSelection>()
+        ?? throw new MenuStepFailed(MenuSight.Object(MenuPaths.VehicleSelection) is null
+            ? MenuSight.Missing(_runtime, MenuPaths.VehicleSelection)
+            : $"{MenuPaths.VehicleSelection} has no {nameof(VehicleSelection)}");
+
+    /// <summary>The autopilot, on a persistent object so it takes up the level when the gameplay scene starts it.</summary>
+    Autopilot PilotFor()
+    {
+        if (_pilot is { IsDestroyed: false }) return _pilot;
+        foreach (var existing in Find.All<Autopilot>())
+            if (!existing.IsDestroyed) return _pilot = existing;
+        var holder = new SceneObject("Autopilot");
+        holder.MarkPersistent();
+        return _pilot = holder.AddComponent<Autopilot>();
+    }
+}
