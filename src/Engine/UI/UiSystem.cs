@@ -30,6 +30,8 @@ public sealed partial class UiSystem : RuntimeService
     int _nodeCount;
     int _enableCounter;
     int _focusNode = -1;
+    int _scope = -1;                 // node of the dialog being walked, -1 outside any
+    SceneObject? _frontDialog;
     float _scale = 1f, _renderHeight = Canvas.DesignHeight, _designWidth = Canvas.DesignWidth;
     Font? _regularFont, _boldFont;
     bool _fontsLoaded;
@@ -112,6 +114,7 @@ public sealed partial class UiSystem : RuntimeService
         foreach (var p in _pointers) ResetPress(p);
         Focused = null;
         FocusVisible = false;
+        _frontDialog = null;
     }
 
     // ----- layout --------------------------------------------------------------------------------
@@ -130,7 +133,7 @@ public sealed partial class UiSystem : RuntimeService
         public Vector2 PivotPixel;
     }
 
-    readonly record struct SelectableEntry(Selectable Selectable, int Slot, Vector2 Center, bool Interactable);
+    readonly record struct SelectableEntry(Selectable Selectable, int Slot, Vector2 Center, bool Interactable, int Scope);
 
     void Build(bool draw)
     {
@@ -152,7 +155,42 @@ public sealed partial class UiSystem : RuntimeService
             Walk(canvas.SceneObject, -1, slot, draw, canvas);
             if (draw && FocusVisible && _focusNode >= 0 && _nodes[_focusNode].Slot == slot) EmitFocusRing();
         }
+        KeepNavigationInFrontDialog();
         if (previousCount > _nodeCount) Array.Clear(_nodes, _nodeCount, previousCount - _nodeCount);
+    }
+
+    /// <summary>
+    /// While a dialog with a control that takes input is shown, only the front one (last drawn) can be
+    /// navigated; when a new dialog comes to the front the focus moves to its first control.
+    /// </summary>
+    void KeepNavigationInFrontDialog()
+    {
+        var front = -1;
+        for (var i = 0; i < _selectables.Count; i++)
+            if (_selectables[i].Interactable && _selectables[i].Scope > front) front = _selectables[i].Scope;
+        var frontObject = front >= 0 ? _nodes[front].Object : null;
+        if (front >= 0)
+        {
+            var frontSlot = _nodes[front].Slot;
+            for (var i = 0; i < _selectables.Count; i++)
+            {
+                var e = _selectables[i];
+                if (e.Slot == frontSlot && e.Scope != front && e.Interactable) _selectables[i] = e with { Interactable = false };
+            }
+        }
+        if (frontObject == _frontDialog) return;
+        _frontDialog = frontObject;
+        if (front < 0) return;
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            if (_selectables[i].Selectable == Focused && _selectables[i].Interactable) return;
+        }
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            if (_selectables[i].Scope != front || !_selectables[i].Interactable) continue;
+            Focus(_selectables[i].Selectable, FocusVisible);
+            return;
+        }
     }
 
     void SortCanvases()
@@ -206,7 +244,7 @@ public sealed partial class UiSystem : RuntimeService
             {
                 case Selectable s:
                     s.Refresh(n.Interactable, FocusVisible && Focused == s);
-                    _selectables.Add(new SelectableEntry(s, slot, CenterOf(in n), s.interactable && n.Interactable));
+                    _selectables.Add(new SelectableEntry(s, slot, CenterOf(in n), s.interactable && n.Interactable, _scope));
                     if (Focused == s) _focusNode = index;
                     break;
                 case Graphic g:
@@ -232,8 +270,11 @@ public sealed partial class UiSystem : RuntimeService
             m.HasClip = true;
         }
 
+        var outerScope = _scope;
+        if (obj.GetComponent<Dialog>() is { IsActiveAndEnabled: true }) _scope = index;
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, index, slot, draw, canvas);
+        _scope = outerScope;
     }
 
     /// <summary>Works out a node's rectangle from its parent's and its RectTransform (none: fill the parent).</summary>

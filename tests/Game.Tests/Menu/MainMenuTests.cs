@@ -1,0 +1,139 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Menu;
+
+namespace Ridgehaul.Game.Tests.Menu;
+
+public class MainMenuTests
+{
+    // Day claimed, vehicles unlocked beforehand → coins gained, vehicles unlocked afterwards.
+    public static TheoryData<int, int[], int, int[]> DailyPayouts => new()
+    {
+        { 1, [], 5000, [] },
+        { 2, [], 10000, [] },
+        { 3, [], 0, [1] },
+        { 3, [1, 2], 0, [1, 2, 3] },
+        { 3, [1, 2, 3, 4], 0, [1, 2, 3, 4] },         // vehicle 5 is never given
+        { 3, [2, 4], 0, [1, 2, 4] },
+        { 4, [], 20000, [] },
+        { 5, [], 25000, [] },
+        { 7, [], 30000, [] },
+        { 0, [], 0, [] },
+        { 8, [], 0, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DailyPayouts))]
+    public void A_claimed_day_pays_its_prize(int day, int[] unlockedBefore, int coins, int[] unlockedAfter)
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            prefs.SetInt(DatabaseManager.CoinsKey, 100);
+            foreach (var v in unlockedBefore) prefs.SetInt(DatabaseManager.VehicleKey(v), 1);
+        });
+        MainMenu.instance!.OnClaimPrizeDailyRewards(day);
+        menu.Game.Step();
+        Assert.Equal(100 + coins, menu.Progress.GetCoins());
+        Assert.Equal(100 + coins, menu.Game.Prefs.GetInt(DatabaseManager.CoinsKey));
+        Assert.Equal((100 + coins).ToString(), MenuRun.TextOf("Canvas/MainPanel/Coins/Value"));
+        Assert.Equal(unlockedAfter, Enumerable.Range(1, 5).Where(v => menu.Progress.GetVehicleUnlocked(v) != 0));
+        Assert.Equal(0, menu.Progress.GetModeLevelsUnlocked(1));
+    }
+
+    [Fact]
+    public void Day_six_unlocks_every_level_of_the_other_two_modes_and_refreshes_a_shown_grid()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeKey, 1));
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
+        menu.Click("Canvas/ModeSelection/Mode1/Go");
+        Assert.Equal(LevelSelection.LockedText, MenuRun.TextOf("Canvas/LevelSelection/Grid/Level2/Button/Face/Label"));
+
+        MainMenu.instance!.OnClaimPrizeDailyRewards(6);
+        MainMenu.instance.OnClaimPrizeDailyRewards(6);
+        menu.Game.Step(30);
+        Assert.Equal((19, 19, 0), (menu.Progress.GetModeLevelsUnlocked(1), menu.Progress.GetModeLevelsUnlocked(2), menu.Progress.GetModeLevelsUnlocked(0)));
+        Assert.Equal(LevelSelection.CompletedText, MenuRun.TextOf("Canvas/LevelSelection/Grid/Level2/Button/Face/Label"));
+    }
+
+    [Fact]
+    public void Full_view_tours_two_cameras_and_leaving_early_stops_the_tour()
+    {
+        using var menu = new MenuRun();
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/FullView");
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
+        Assert.False(MenuRun.Shown("Canvas/CoinBar"));
+        Assert.False(MenuRun.Shown("SelectionCamera"));
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/FullView"));
+        Assert.True(MenuRun.Shown("Showroom/FullViewFront"));
+
+        menu.Game.Step(60 * 4 + 10);                   // past four seconds: the black cut
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/BlackScreen"));
+        menu.Game.Step(30);
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/BlackScreen"));
+        Assert.False(MenuRun.Shown("Showroom/FullViewFront"));
+        Assert.True(MenuRun.Shown("Showroom/FullViewSide"));
+
+        menu.Click("Canvas/VehicleSelection/FullView/Exit");
+        menu.Game.Step(3);
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
+        Assert.True(MenuRun.Shown("SelectionCamera"));
+        Assert.False(MenuRun.Shown("Showroom/FullViewSide"));
+        Assert.False(MenuRun.Shown("Canvas/CoinBar"));  // back with the next showing of the panel
+
+        menu.Click("Canvas/VehicleSelection/Panel/FullView");
+        menu.Game.Step(60);
+        menu.Click("Canvas/VehicleSelection/FullView/Exit");
+        menu.Game.Step(60 * 5);
+        Assert.False(MenuRun.Shown("Showroom/FullViewSide"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection/BlackScreen"));
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
+    }
+
+    [Fact]
+    public void The_keyboard_alone_reaches_a_level_and_Escape_walks_back()
+    {
+        using var menu = new MenuRun();
+        var ui = menu.Game.Runtime.Service<UiSystem>();
+        var script = menu.Game.Backend.Script;
+        void Tap(Key key)
+        {
+            script.Tap(key);
+            menu.Game.Step(2);
+        }
+
+        Tap(Key.Enter);                                  // the first press shows the focus on PLAY
+        Assert.Equal("Play", ui.Focused?.Name);
+        Tap(Key.Enter);
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
+        Tap(Key.Escape);
+        Assert.True(MenuRun.Shown("Canvas/MainPanel"));
+        Assert.False(MenuRun.Shown("Canvas/VehicleSelection"));
+
+        Tap(Key.Escape);                                 // on the title screen Escape asks to quit
+        Assert.True(MenuRun.Shown("Canvas/Quit"));
+        Tap(Key.Left);
+        Tap(Key.Right);                                  // the dialog keeps the focus to itself
+        Assert.StartsWith("Canvas/Quit/", PathOf(ui.Focused!.SceneObject));
+        Tap(Key.Escape);
+        Assert.False(MenuRun.Shown("Canvas/Quit"));
+        Assert.False(menu.Game.Runtime.QuitRequested);
+
+        MenuRun.Object("Canvas/MainPanel/Play").GetComponent<Button>()!.Click();
+        menu.Game.Step(2);
+        ui.Focus(MenuRun.Object("Canvas/VehicleSelection/Panel/Select").GetComponent<Button>());
+        Tap(Key.Enter);
+        Assert.True(MenuRun.Shown("Canvas/ModeSelection"));
+        ui.Focus(MenuRun.Object("Canvas/ModeSelection/Mode0/Go").GetComponent<Button>());
+        Tap(Key.Space);
+        Assert.True(MenuRun.Shown("Canvas/LevelSelection"));
+
+        script.TapButton(GamepadButton.B);              // gamepad B goes back as Escape does
+        menu.Game.Step(2);
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
+        Assert.False(MenuRun.Shown("Canvas/LevelSelection"));
+    }
+
+    static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
+}
