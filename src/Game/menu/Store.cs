@@ -6,7 +6,8 @@ namespace Ridgehaul.Game.Menu;
 
 /// <summary>
 /// The store panel: shows the balance and offers a rewarded video for <see cref="VideoCoins"/> coins.
-/// The reward arrives later through the reward dispatcher, which calls <see cref="RewardUser"/>.
+/// The reward arrives later through the reward dispatcher, which calls <see cref="RewardUser"/>. A card
+/// leading to the daily reward shows only where the menu has a daily-reward panel.
 /// </summary>
 public sealed class Store : Behaviour
 {
@@ -19,20 +20,45 @@ public sealed class Store : Behaviour
 
     public Text? coinsText;
     public SceneObject? storePanel;
+    public SceneObject? dailyRewardCard;
 
     protected override void Awake() => Last.Value = this;
 
-    protected override void OnEnable() => ShowBalance(Prefs.GetInt(DatabaseManager.CoinsKey));
+    protected override void OnEnable()
+    {
+        ShowBalance(Prefs.GetInt(DatabaseManager.CoinsKey));
+        dailyRewardCard?.SetActive(MainMenu.instance?.dailyRewardPanel is not null);
+    }
 
-    public void OpenStore() => storePanel?.SetActive(true);
+    public void OpenStore()
+    {
+        MainMenu.Click();
+        storePanel?.SetActive(true);
+    }
 
-    public void CloseStore() => storePanel?.SetActive(false);
+    public void CloseStore()
+    {
+        MainMenu.Click();
+        storePanel?.SetActive(false);
+    }
 
-    /// <summary>Asks the ad facade for a rewarded video paying the store's coins.</summary>
+    /// <summary>
+    /// Asks the ad facade for a rewarded video paying the store's coins. Without an ad service the player
+    /// is told there is no video, and nothing is paid.
+    /// </summary>
     public void RewardCoinWatchVideo()
     {
+        MainMenu.Click();
         Data_Container.currentRewardedAdId = Data_Container.StoreCoinsId;
         LevelServices.RequestRewardedAd(Data_Container.StoreCoinsId);
+    }
+
+    /// <summary>Leaves the store for the menu's daily-reward calendar.</summary>
+    public void OpenDailyReward()
+    {
+        if (MainMenu.instance is not { dailyRewardPanel: not null } menu) return;
+        storePanel?.SetActive(false);
+        menu.OpenDailyReward();
     }
 
     public void RewardUser()
