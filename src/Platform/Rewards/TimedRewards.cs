@@ -33,10 +33,10 @@ public sealed class TimedRewards : Behaviour
         DateTimeOffset.TryParseExact(Prefs.GetString(LastClaimKey), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
     /// <summary>When the next claim is free (now or earlier when it is free already).</summary>
-    public DateTimeOffset NextClaimTime => LastClaim is { } last ? last + Interval : RewardClock.Now;
+    public DateTimeOffset NextClaimTime => LastClaim is { } last ? Due(last) : RewardClock.Now;
 
     /// <summary>Whether a reward can be claimed now.</summary>
-    public bool CanClaim => LastClaim is not { } last || RewardClock.Now >= last + Interval;
+    public bool CanClaim => LastClaim is not { } last || RewardClock.Now >= Due(last);
 
     /// <summary>How long until a reward can be claimed; zero when one can be now.</summary>
     public TimeSpan TimeUntilClaim
@@ -44,9 +44,16 @@ public sealed class TimedRewards : Behaviour
         get
         {
             if (LastClaim is not { } last) return TimeSpan.Zero;
-            var wait = last + Interval - RewardClock.Now;
+            var wait = Due(last) - RewardClock.Now;
             return wait > TimeSpan.Zero ? wait : TimeSpan.Zero;
         }
+    }
+
+    /// <summary>The last claim plus the interval; the end of the calendar when that lies past it (a clock once set far ahead).</summary>
+    DateTimeOffset Due(DateTimeOffset last)
+    {
+        var utc = last.ToUniversalTime();
+        return DateTimeOffset.MaxValue - utc < Interval ? DateTimeOffset.MaxValue : utc + Interval;
     }
 
     /// <summary>Claims reward <paramref name="index"/> when one is free: stores the time, then raises <see cref="onClaimPrize"/>. False when nothing was claimed.</summary>
