@@ -17,7 +17,7 @@ static class AutoplayCommand
     public static string CheckPlan(string plan) =>
         plan is "all" or MenuPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all, menu or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, not '{plan}'.");
 
     public const string MenuPlan = "menu";
 
