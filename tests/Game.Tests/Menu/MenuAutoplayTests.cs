@@ -73,10 +73,11 @@ public class MenuAutoplayTests
 
     public static TheoryData<string, string, string, string, int> BrokenContent() => new()
     {
-        // file under content/, object path in it, what is done to it, the failing step's line, its number
-        { "scenes/MainMenu.json", "Canvas/MainPanel/Play", "rename", "step 3: press PLAY ... FAILED: there is no 'Play' in Canvas/MainPanel (it holds: ", 3 },
-        { "scenes/MainMenu.json", "Canvas/Policy/Accept", "hide", "step 2: accept the privacy policy ... FAILED: Canvas/Policy/Accept is hidden", 2 },
-        { "resources/UI/GameplayComplete.json", "Panel/Home", "hide", "step 11: press HOME on the complete screen ... FAILED: Gameplay/Screens/Complete/Panel/Home is hidden", 11 },
+        // file under content/, object path in it, what is done to it, the failing step's line (a pattern), its number
+        { "scenes/MainMenu.json", "Canvas/MainPanel/Play", "rename", @"^step 3: press PLAY \.\.\. FAILED: there is no 'Play' in Canvas/MainPanel \(it holds: .*PlayRenamed.*\)", 3 },
+        { "scenes/MainMenu.json", "Canvas/Policy/Accept", "hide", @"^step 2: accept the privacy policy \.\.\. FAILED: Canvas/Policy/Accept is hidden", 2 },
+        { "scenes/MainMenu.json", "Canvas/Quit", "show", @"^step 3: press PLAY \.\.\. FAILED: Canvas/Quit/\w+ is over the centre of Canvas/MainPanel/Play", 3 },
+        { "resources/UI/GameplayComplete.json", "Panel/Home", "hide", @"^step 11: press HOME on the complete screen \.\.\. FAILED: Gameplay/Screens/Complete/Panel/Home is hidden; Gameplay/Screens shows: Complete", 11 },
     };
 
     [Theory]
@@ -96,7 +97,7 @@ public class MenuAutoplayTests
             var lines = Lines(output);
             Assert.Equal(step + 1, lines.Length);
             for (var i = 0; i < step - 1; i++) Assert.StartsWith($"step {i + 1}: {Steps[i]} ... ok", lines[i]);
-            Assert.StartsWith(failure, lines[step - 1]);
+            Assert.Matches(failure, lines[step - 1]);
             Assert.EndsWith(" frames", lines[step - 1]);
             Assert.Equal($"menu: stopped at step {step} of {Steps.Length}", lines[^1]);
             Assert.DoesNotContain("   at ", output + err);
@@ -108,7 +109,7 @@ public class MenuAutoplayTests
         }
     }
 
-    /// <summary>A content file with one object renamed or hidden (a scene's objects, or a template's root and below).</summary>
+    /// <summary>A content file with one object renamed, hidden or shown (a scene's objects, or a template's root and below).</summary>
     static string Edited(string file, string path, string change)
     {
         var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
@@ -122,7 +123,7 @@ public class MenuAutoplayTests
             level = found["children"] as JsonArray ?? [];
         }
         if (change == "rename") found!["name"] = names[^1] + "Renamed";
-        else found!["active"] = false;
+        else found!["active"] = change == "show";
         return root.ToJsonString();
     }
 }
