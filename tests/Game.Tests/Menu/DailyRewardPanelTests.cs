@@ -55,9 +55,14 @@ public class DailyRewardPanelTests
             Game.Step(2);
         }
 
-        public void Tap(Key key)
+        public void Press(Key? key, GamepadButton? button)
         {
-            Game.Backend.Script.Tap(key);
+            if (key is { } k) Game.Backend.Script.Tap(k);
+            if (button is { } b)
+            {
+                Game.Backend.Script.ConnectGamepad();
+                Game.Backend.Script.TapButton(b);
+            }
             Game.Step(2);
         }
 
@@ -130,17 +135,20 @@ public class DailyRewardPanelTests
         Assert.Equal(Vector3.One, run.Card(4).Transform.LocalScale);
     }
 
-    [Fact]
-    public void Enter_claims_from_the_keyboard_and_Escape_closes_the_panel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keyboard_or_the_gamepad_alone_claims_and_closes(bool gamepad)
     {
         using var run = new PanelRun();
-        run.Tap(Key.Enter);                          // the focus comes to CLAIM, the first control
-        run.Tap(Key.Enter);
+        void Submit() => run.Press(gamepad ? null : Key.Enter, gamepad ? GamepadButton.A : null);
+        Submit();                                    // the focus comes to CLAIM, the first control
+        Submit();
         Assert.Equal([1], run.Paid);
         Assert.Equal("C......", run.Cards());
         Assert.True(run.Root.ActiveInHierarchy);
 
-        run.Tap(Key.Escape);
+        run.Press(gamepad ? null : Key.Escape, gamepad ? GamepadButton.B : null);
         Assert.False(run.Root.ActiveInHierarchy);
         Assert.Empty(run.Game.Errors);
     }
