@@ -27,6 +27,7 @@ static partial class Pictures
     [
         new("steeringWheel", 256, SteeringWheel),
         .. MenuPictures,
+        .. ModePictures,
         .. RewardPictures,
         .. AchievementPictures,
     ];

@@ -149,9 +149,7 @@ sealed unsafe class UiPainter
 
         if (drawFill)
         {
-            // Texture after Begin: Raylib's batch drops the texture when the drawing mode changes.
-            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
-            Rl.Rlgl.SetTexture(texture.Id != 0 ? texture.Id : _white.Id);
+            BeginTriangles(texture.Id != 0 ? texture.Id : _white.Id);
             if (radial) FillRadial(full, fill);
             else
             {
@@ -164,8 +162,7 @@ sealed unsafe class UiPainter
         var outline = MathF.Min(c.OutlineWidth, MathF.Min(shape.Width, shape.Height) / 2f);
         if (outline > 0f && c.OutlineColor.A > 0f && !radial && shape.Width > 0f && shape.Height > 0f)
         {
-            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
-            Rl.Rlgl.SetTexture(_white.Id);
+            BeginTriangles(_white.Id);
             // Both rings need the same number of points, so both take the same corner segments.
             var outerRadius = MathF.Min(radius, MathF.Min(shape.Width, shape.Height) / 2f);
             var segments = Segments(outerRadius);
@@ -186,6 +183,18 @@ sealed unsafe class UiPainter
             Rl.Rlgl.End();
         }
         Rl.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Starts a triangle batch on a texture. Raylib's batch gives a new draw the default texture when the
+    /// mode changes, and a draw split off by a texture change the quad mode, so the texture is set on both
+    /// sides of Begin: whichever of the two splits the batch, the draw ends up with triangles and this texture.
+    /// </summary>
+    static void BeginTriangles(uint textureId)
+    {
+        Rl.Rlgl.SetTexture(textureId);
+        Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+        Rl.Rlgl.SetTexture(textureId);
     }
 
     int Segments(float radius) => Math.Clamp((int)(radius * _scale / 3f) + 2, 2, 12);
