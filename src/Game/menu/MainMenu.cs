@@ -1,5 +1,7 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Platform.Links;
+using Ridgehaul.Platform.Rewards;
 
 namespace Ridgehaul.Game.Menu;
 
@@ -36,10 +38,21 @@ public sealed class MainMenu : Behaviour
     public SceneObject? quitPanel;
     public SceneObject? rateUsPanel;
     public SceneObject? achievementsPanel;
+    public DailyRewards? dailyRewards;
     public SceneObject? Grauge;
     public Text? CoinBar;
 
     protected override void Awake() => RefreshCoinBar();
+
+    protected override void OnEnable()
+    {
+        if (dailyRewards is not null) dailyRewards.onClaimPrize += OnClaimPrizeDailyRewards;
+    }
+
+    protected override void OnDisable()
+    {
+        if (dailyRewards is not null) dailyRewards.onClaimPrize -= OnClaimPrizeDailyRewards;
+    }
 
     protected override void Start()
     {
@@ -49,7 +62,7 @@ public sealed class MainMenu : Behaviour
         if (!Prefs.HasKey(SoundKey)) Prefs.SetFloat(SoundKey, 1f);
         if (!Prefs.HasKey(ControlsKey)) Prefs.SetInt(ControlsKey, 0);
         if (!Prefs.HasKey(QualityLevelKey)) Prefs.SetInt(QualityLevelKey, 1);
-        if (Runtime.Current is { } runtime) runtime.Service<AudioMixer>().MasterVolume = Prefs.GetFloat(SoundKey);
+        Settings.ApplyStoredAudio();
         QualitySettings.SetQualityLevel(Prefs.GetInt(QualityLevelKey));
         SoundManager.instance?.ChangeBGMusic(SoundManager.instance.menuClip);
     }
@@ -95,22 +108,20 @@ public sealed class MainMenu : Behaviour
     public void RateUs()
     {
         Click();
-        OpenLink("market://details?id=");
+        ExternalLinks.Open(ExternalLinks.StorePage());
     }
 
     public void MoreGame()
     {
         Click();
-        OpenLink(DatabaseManager.instance?.moreGamesURL ?? "");
+        ExternalLinks.Open(DatabaseManager.instance?.moreGamesURL);
     }
 
     public void OpenPrivacyPolicy()
     {
         Click();
-        OpenLink(DatabaseManager.instance?.privacyPolicyURL ?? "");
+        ExternalLinks.Open(DatabaseManager.instance?.privacyPolicyURL);
     }
-
-    static void OpenLink(string url) => Log.Info($"open {url}");
 
     public void OpenAchievements()
     {
