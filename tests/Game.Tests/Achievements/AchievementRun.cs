@@ -49,12 +49,21 @@ public sealed class AchievementRun : IDisposable
 
     public static string MilestoneRow(int number) => $"{Screen}/Milestones/List/Rows/Milestone{number}";
 
-    /// <summary>Clicks the middle of an on-screen button with the pointer (down this frame, up the next).</summary>
+    /// <summary>
+    /// Clicks the middle of an on-screen button with the pointer (down this frame, up the next), after
+    /// scrolling its list to it as a player would.
+    /// </summary>
     public void Click(string path)
     {
         var target = Object(path);
         Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
-        Game.Runtime.Service<UiSystem>().Layout();
+        var ui = Game.Runtime.Service<UiSystem>();
+        ui.Layout();
+        if (target.GetComponentInParent<ScrollRect>() is { } list)
+        {
+            list.ScrollIntoView(target.GetComponent<RectTransform>()!);
+            ui.Layout();
+        }
         var rect = target.GetComponent<RectTransform>()!.PixelRect;
         Game.Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
         Game.Step(2);
