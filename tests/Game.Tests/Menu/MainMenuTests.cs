@@ -1,6 +1,7 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
+using Ridgehaul.Platform.Links;
 
 namespace Ridgehaul.Game.Tests.Menu;
 
@@ -133,6 +134,67 @@ public class MainMenuTests
         menu.Game.Step(2);
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
         Assert.False(MenuRun.Shown("Canvas/LevelSelection"));
+    }
+
+    // The title screen's buttons, the panel each one opens, and the button that goes back.
+    public static TheoryData<string, string> Sheets => new()
+    {
+        { "Canvas/MainPanel/Store", "Store" },
+        { "Canvas/MainPanel/Coins/Add", "Store" },
+        { "Canvas/MainPanel/DailyReward", "Canvas/DailyReward" },
+        { "Canvas/MainPanel/Achievements", "Canvas/Achievements" },
+        { "Canvas/MainPanel/Settings", "SettingsPanel" },
+        { "Canvas/MainPanel/RateUs", "RateUs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sheets))]
+    public void Each_title_screen_button_opens_its_panel_and_Escape_or_B_closes_it(string button, string panel)
+    {
+        using var menu = new MenuRun();
+        foreach (var back in new[] { "escape", "gamepad B" })
+        {
+            menu.Click(button);
+            menu.Game.Step(5);
+            Assert.True(MenuRun.Shown(panel), $"{button} did not open {panel}");
+            var clicks = menu.Clicks;
+            if (back == "escape") menu.Game.Backend.Script.Tap(Key.Escape);
+            else menu.Game.Backend.Script.TapButton(GamepadButton.B);
+            menu.Game.Step(5);
+            Assert.False(MenuRun.Shown(panel), $"{back} did not close {panel}");
+            Assert.True(MenuRun.Shown("Canvas/MainPanel"));
+            Assert.False(MenuRun.Shown("Canvas/Quit"));          // the press went to the panel, not the title screen
+            Assert.True(menu.Clicks > clicks, "going back made no sound");
+        }
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Fact]
+    public void The_link_buttons_open_the_store_page_the_more_games_page_and_the_privacy_policy()
+    {
+        using var menu = new MenuRun();
+        var links = new RecordingLinks();
+        ExternalLinks.Launcher = links;
+        menu.Click("Canvas/MainPanel/MoreGames");
+        menu.Click("Canvas/MainPanel/PrivacyPolicy");
+        MainMenu.instance!.RateUs();
+        Assert.Equal([DatabaseManager.instance!.moreGamesURL, DatabaseManager.instance.privacyPolicyURL,
+            "https://play.google.com/store/apps/details?id=" + Application.Identifier], links.Opened);
+    }
+
+    [Fact]
+    public void Claiming_in_the_calendar_pays_the_day_once_and_the_coin_bars_follow()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, 40));
+        menu.Click("Canvas/MainPanel/DailyReward");
+        menu.Click("Canvas/DailyReward/Panel/Claim");
+        menu.Game.Step(2);
+        Assert.Equal(5040, menu.Progress.GetCoins());
+        Assert.Equal("5040", MenuRun.TextOf("Canvas/MainPanel/Coins/Value"));
+        Assert.False(MenuRun.Object("Canvas/DailyReward/Panel/Claim").GetComponent<Button>()!.IsInteractable());
+        MenuRun.Object("Canvas/DailyReward/Panel/Claim").GetComponent<Button>()!.Click();
+        menu.Game.Step(2);
+        Assert.Equal(5040, menu.Progress.GetCoins());
     }
 
     static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
