@@ -1,6 +1,7 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Achievements;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Tests.Menu;
 
 namespace Ridgehaul.Game.Tests.Achievements;
 
@@ -137,5 +138,25 @@ public class ScreenTests
         run.Registry.GetAchievement(MakingASplash);
         Assert.Equal(observers - 1, run.Registry.observers.Count);
         Assert.Empty(run.Game.Errors);
+    }
+}
+
+public class MainMenuAchievementsTests
+{
+    [Fact]
+    public void The_main_menu_button_opens_the_screen_and_CLOSE_returns()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt("isUnlocked0", 1));
+        menu.Click("Canvas/MainPanel/Achievements");
+        Assert.True(MenuRun.Shown("Canvas/Achievements"));
+        menu.Game.Step();
+        Assert.Equal("unlocked", MenuRun.TextOf("Canvas/Achievements/Badges/List/Rows/Achievement0/State"));
+        Assert.True(MenuRun.Shown("Canvas/Achievements/Badges/List/Rows/Achievement0/Claim"));
+        Assert.Equal(6, MenuRun.Object("Canvas/Achievements/Milestones/List/Rows").Transform.Children.Count);
+        menu.Click("Canvas/Achievements/Close");
+        Assert.False(MenuRun.Shown("Canvas/Achievements"));
+        Assert.True(MenuRun.Shown("Canvas/MainPanel"));
+        Assert.Equal(2, menu.Clicks);
+        Assert.Empty(menu.Game.Errors);
     }
 }
