@@ -30,9 +30,14 @@ public sealed class GameProcess : IDisposable
     public string? Screenshot { get; }
 
     /// <summary>Starts the game; display null runs it with DISPLAY and WAYLAND_DISPLAY empty.</summary>
-    public static GameProcess Start(string? display, string scene, string? screenshot, params string[] more)
+    public static GameProcess Start(string? display, string scene, string? screenshot, params string[] more) =>
+        Start(display, scene, screenshot, _ => { }, more);
+
+    /// <summary>Starts the game after <paramref name="prepare"/> has put what it needs into the new data folder.</summary>
+    public static GameProcess Start(string? display, string scene, string? screenshot, Action<string> prepare, params string[] more)
     {
         var dataDir = Directory.CreateTempSubdirectory("ridgehaul-window-").FullName;
+        prepare(dataDir);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridgehaul.dll"));
         string? shot = null;

@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+using Ridgehaul.Engine;
+
+namespace Ridgehaul.Window.Tests;
+
+/// <summary>
+/// Every screen of the main menu in the real window, started from Boot on the shipped content with the
+/// screen switched on in a copy of the menu scene. Each check is a control of that screen in its house
+/// colour at its place; the screenshots (menu-*.png) are there to be looked at.
+/// </summary>
+public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    const string Amber = "#F2B233", Teal = "#2BB3A3", Slate700 = "#2A313B", Slate800 = "#1C232C", Clay = "#D9534F";
+
+    // Screen, objects shown and hidden in the scene copy, and (x, y, colour) spots at 1280×720.
+    public static TheoryData<string, string[], string[], (int, int, string)[]> Screens => new()
+    {
+        { "title", [], [], [(560, 370, Amber), (268, 470, Teal), (1012, 470, Teal), (50, 666, Slate700), (1100, 666, Clay)] },
+        { "policy", [], [], [(790, 470, Amber), (405, 470, Slate700), (300, 520, Slate800)] },
+        { "vehicles", ["Canvas/VehicleSelection", "Showroom", "SelectionCamera", "Canvas/CoinBar"], ["Canvas/MainPanel"],
+            [(520, 650, Amber), (30, 665, Slate700), (1085, 665, Slate700), (1175, 340, Slate700)] },
+        { "full-view", ["Canvas/VehicleSelection", "Canvas/VehicleSelection/FullView", "Showroom", "Showroom/FullViewFront"],
+            ["Canvas/MainPanel", "Canvas/VehicleSelection/Panel"], [(1100, 666, Slate700)] },
+        { "not-enough-coins", ["Canvas/VehicleSelection", "Canvas/VehicleSelection/NotEnoughCash", "Showroom", "SelectionCamera"],
+            ["Canvas/MainPanel"], [(680, 430, Amber), (440, 430, Slate700)] },
+        { "modes", ["Canvas/ModeSelection"], ["Canvas/MainPanel"], [(150, 549, Teal), (540, 549, Teal), (930, 549, Teal), (250, 500, Slate800)] },
+        { "levels", ["Canvas/LevelSelection"], ["Canvas/MainPanel"], [(120, 170, Slate700), (851, 172, Clay), (30, 665, Slate700)] },
+        { "store", ["Store"], [], [(370, 465, Amber), (540, 555, Slate700)] },
+        { "daily-reward", ["Canvas/DailyReward"], [], [(580, 555, Amber), (350, 555, Slate700)] },
+        { "settings", ["SettingsPanel"], [], [(145, 189, Amber), (540, 629, Slate700)] },
+        { "rate-us", ["RateUs"], [], [(640, 480, Slate800), (900, 185, Slate700)] },
+        { "achievements", ["Canvas/Achievements"], [], [(560, 661, Slate700), (60, 140, Slate800)] },
+        { "quit", ["Canvas/Quit"], [], [(680, 400, Clay), (440, 400, Slate700)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_menu_screen_draws_its_controls_in_the_house_colours(string screen, string[] show, string[] hide, (int, int, string)[] spots)
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-menu-content-").FullName;
+        try
+        {
+            WriteMenuCopy(content, show, hide);
+            using var game = GameProcess.Start(display.Name, "Boot", "menu-" + screen,
+                dataDir => Seed(dataDir, acceptedPolicy: screen != "policy"), "--content", content, "--frames", "150");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+            Assert.DoesNotContain("[error]", game.Log);
+            var shot = game.Picture();
+            foreach (var (x, y, hex) in spots)
+                shot.AssertNear(x, y, hex, 34, $"{screen}: the control at ({x}, {y})");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    /// <summary>A copy of the shipped menu scene with some objects switched on or off.</summary>
+    static void WriteMenuCopy(string content, string[] show, string[] hide)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "MainMenu.json"));
+        var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
+        foreach (var path in show) Find(scene, path)["active"] = true;
+        foreach (var path in hide) Find(scene, path)["active"] = false;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "MainMenu.json"), scene.ToJsonString());
+    }
+
+    static JsonNode Find(JsonNode scene, string path)
+    {
+        var list = scene["objects"]!.AsArray();
+        JsonNode? found = null;
+        foreach (var name in path.Split('/'))
+        {
+            found = list.FirstOrDefault(o => (string?)o!["name"] == name) ?? throw new InvalidOperationException($"no {name} in the menu scene ({path})");
+            list = found["children"]?.AsArray() ?? [];
+        }
+        return found!;
+    }
+
+    static void Seed(string dataDir, bool acceptedPolicy)
+    {
+        using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
+        if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);
+        prefs.SetInt("Coins", 3200);
+        prefs.SetInt("Mode0LevelsUnlocked", 2);
+    }
+}
