@@ -56,6 +56,16 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         }
     }
 
+    [Fact]
+    public void The_menu_walk_clicks_a_fresh_player_through_the_menu_and_level_one_in_the_window()
+    {
+        using var game = GameProcess.Start(display.Name, "Boot", null, "--autoplay", "menu");
+        game.WaitForExit(300);
+        Assert.True(game.ExitCode == 0, game.Stdout + game.Stderr + display.Said);
+        Assert.Contains("menu: all 15 steps ok", game.Stdout);
+        Assert.Contains("Window 1280x720", game.Log);
+    }
+
     /// <summary>A copy of the shipped menu scene with some objects switched on or off.</summary>
     static void WriteMenuCopy(string content, string[] show, string[] hide)
     {
