@@ -92,48 +92,61 @@ public class MainMenuTests
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
     }
 
-    [Fact]
-    public void The_keyboard_alone_reaches_a_level_and_Escape_walks_back()
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Keys_alone_or_a_gamepad_alone_reach_a_level_and_walk_back(string device)
     {
-        using var menu = new MenuRun();
+        using var menu = new MenuRun(environments: new Dictionary<string, string> { ["0_Level0"] = "GameplayFlat" });
         var ui = menu.Game.Runtime.Service<UiSystem>();
         var script = menu.Game.Backend.Script;
-        void Tap(Key key)
+        var pad = device == "gamepad";
+        void Press(Key key, GamepadButton button)
         {
-            script.Tap(key);
+            if (pad) script.TapButton(button);
+            else script.Tap(key);
             menu.Game.Step(2);
         }
+        void Submit() => Press(Key.Enter, GamepadButton.A);
+        void Back() => Press(Key.Escape, GamepadButton.B);
+        string Focus() => PathOf(ui.Focused!.SceneObject);
 
-        Tap(Key.Enter);                                  // the first press shows the focus on PLAY
-        Assert.Equal("Play", ui.Focused?.Name);
-        Tap(Key.Enter);
+        Submit();                                        // the first press only shows the focus, on PLAY
+        Assert.Equal("Canvas/MainPanel/Play", Focus());
+        Submit();
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
-        Tap(Key.Escape);
+        Assert.Equal("Canvas/VehicleSelection/Panel/Select", Focus());
+        Back();
         Assert.True(MenuRun.Shown("Canvas/MainPanel"));
         Assert.False(MenuRun.Shown("Canvas/VehicleSelection"));
 
-        Tap(Key.Escape);                                 // on the title screen Escape asks to quit
+        Back();                                          // on the title screen going back asks to quit
         Assert.True(MenuRun.Shown("Canvas/Quit"));
-        Tap(Key.Left);
-        Tap(Key.Right);                                  // the dialog keeps the focus to itself
-        Assert.StartsWith("Canvas/Quit/", PathOf(ui.Focused!.SceneObject));
-        Tap(Key.Escape);
+        Press(Key.Left, GamepadButton.DPadLeft);
+        Press(Key.Right, GamepadButton.DPadRight);
+        Press(Key.Down, GamepadButton.DPadDown);         // the dialog keeps the focus to itself
+        Assert.StartsWith("Canvas/Quit/", Focus());
+        Back();
         Assert.False(MenuRun.Shown("Canvas/Quit"));
         Assert.False(menu.Game.Runtime.QuitRequested);
 
-        MenuRun.Object("Canvas/MainPanel/Play").GetComponent<Button>()!.Click();
-        menu.Game.Step(2);
-        ui.Focus(MenuRun.Object("Canvas/VehicleSelection/Panel/Select").GetComponent<Button>());
-        Tap(Key.Enter);
+        Assert.Equal("Canvas/MainPanel/Play", Focus());
+        Submit();
+        Submit();                                        // SELECT
         Assert.True(MenuRun.Shown("Canvas/ModeSelection"));
-        ui.Focus(MenuRun.Object("Canvas/ModeSelection/Mode0/Go").GetComponent<Button>());
-        Tap(Key.Space);
+        Assert.Equal("Canvas/ModeSelection/Mode0/Go", Focus());
+        Submit();
         Assert.True(MenuRun.Shown("Canvas/LevelSelection"));
-
-        script.TapButton(GamepadButton.B);              // gamepad B goes back as Escape does
-        menu.Game.Step(2);
+        Back();
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection"));
-        Assert.False(MenuRun.Shown("Canvas/LevelSelection"));
+        Submit();
+        Submit();
+        menu.Game.Step(30);                              // the grid pops in
+        Assert.Equal("Canvas/LevelSelection/Grid/Level0/Button", Focus());
+        Submit();
+        Assert.True(MenuRun.Shown("Canvas/LoadingPanel"));
+        menu.Game.RunUntil(() => menu.Game.SceneLoaded("GamePlay") && menu.Game.SceneLoaded("0_Level0"), 10f, "the first level");
+        Assert.Empty(menu.Game.Errors);
     }
 
     // The title screen's buttons, the panel each one opens, and the button that goes back.
