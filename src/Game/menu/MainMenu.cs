@@ -69,9 +69,18 @@ public sealed class MainMenu : Behaviour
 
     protected override void Update() => RefreshCoinBar();
 
+    // The bar is written every frame; the number is only formatted again when the balance changed.
+    int _shownCoins = -1;
+
     void RefreshCoinBar()
     {
-        if (CoinBar is not null && DatabaseManager.instance is { } progress) CoinBar.text = progress.GetCoins().ToString();
+        if (CoinBar is null || DatabaseManager.instance is not { } progress) return;
+        var coins = progress.GetCoins();
+        if (coins != _shownCoins)
+        {
+            _shownCoins = coins;
+            CoinBar.text = coins.ToString();
+        }
     }
 
     /// <summary>The sound manager's button click, on its effects source.</summary>

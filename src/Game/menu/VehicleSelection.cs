@@ -71,6 +71,8 @@ public sealed class VehicleSelection : Behaviour
 
     protected override void Update()
     {
+        // Coins can arrive while the showroom is up (a rewarded video from the store opened over it).
+        if (DatabaseManager.instance is { } progress && progress.GetCoins() != _shownCoins) RefreshCoins();
         Ease(raceFillBar, race);
         Ease(brakeFillBar, brake);
         Ease(handlingFillBar, handling);
@@ -122,9 +124,13 @@ public sealed class VehicleSelection : Behaviour
         if (!unlocked && priceText is not null && currentVehicle < prices.Length) priceText.text = prices[currentVehicle].ToString();
     }
 
+    int _shownCoins = -1;
+
     void RefreshCoins()
     {
-        if (coinsText is not null && DatabaseManager.instance is { } progress) coinsText.text = progress.GetCoins().ToString();
+        if (DatabaseManager.instance is not { } progress) return;
+        _shownCoins = progress.GetCoins();
+        if (coinsText is not null) coinsText.text = _shownCoins.ToString();
     }
 
     public void BuyVehicle()

@@ -1,5 +1,6 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Menu;
 using Ridgehaul.Platform.Links;
 
@@ -208,6 +209,27 @@ public class MainMenuTests
         MenuRun.Object("Canvas/DailyReward/Panel/Claim").GetComponent<Button>()!.Click();
         menu.Game.Step(2);
         Assert.Equal(5040, menu.Progress.GetCoins());
+    }
+
+    [Fact]
+    public void A_video_watched_from_the_showroom_store_pays_and_the_showroom_balance_follows()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, 700));
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/Next");
+        menu.Click("Canvas/VehicleSelection/Panel/Buy");
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/NotEnoughCash"));
+        menu.Click("Canvas/VehicleSelection/NotEnoughCash/Store");
+        Assert.True(MenuRun.Shown("Store"));
+
+        Data_Container.currentRewardedAdId = Data_Container.StoreCoinsId;   // as the store's WATCH leaves it
+        Data_Container.instance!.RewardedAdWatched();
+        menu.Game.Step();
+        Assert.Equal("1700", MenuRun.TextOf("Store/Box/Balance/Value"));
+        menu.Game.Backend.Script.Tap(Key.Escape);
+        menu.Game.Step(2);
+        Assert.False(MenuRun.Shown("Store"));
+        Assert.Equal("1700", MenuRun.TextOf("Canvas/CoinBar/Value"));
     }
 
     static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
