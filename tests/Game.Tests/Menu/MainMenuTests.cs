@@ -232,5 +232,26 @@ public class MainMenuTests
         Assert.Equal("1700", MenuRun.TextOf("Canvas/CoinBar/Value"));
     }
 
+    [Fact]
+    public void Badges_on_the_title_screen_mark_a_reward_waiting_to_be_claimed()
+    {
+        using var menu = new MenuRun();
+        menu.Game.Step(20);
+        Assert.True(MenuRun.Shown("Canvas/MainPanel/DailyReward/Badge"));
+        Assert.False(MenuRun.Shown("Canvas/MainPanel/Achievements/Badge"));
+
+        menu.Click("Canvas/MainPanel/DailyReward");
+        menu.Click("Canvas/DailyReward/Panel/Claim");
+        menu.Game.Step(20);
+        Assert.False(MenuRun.Shown("Canvas/MainPanel/DailyReward/Badge"));
+
+        menu.Game.Prefs.SetInt(GameManager.AvailableKey(1), 1);       // ten minutes of play reached
+        menu.Game.Step(20);
+        Assert.True(MenuRun.Shown("Canvas/MainPanel/Achievements/Badge"));
+        menu.Game.Prefs.SetInt(GameManager.ClaimedKey(1), 1);
+        menu.Game.Step(20);
+        Assert.False(MenuRun.Shown("Canvas/MainPanel/Achievements/Badge"));
+    }
+
     static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
 }
