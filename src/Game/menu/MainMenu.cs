@@ -42,6 +42,8 @@ public sealed class MainMenu : Behaviour
     public SceneObject? Grauge;
     public Text? CoinBar;
 
+    int _shownCoins = -1;      // the balance on the bar: the number is formatted again only when it changes
+
     protected override void Awake() => RefreshCoinBar();
 
     protected override void OnEnable()
@@ -68,9 +70,6 @@ public sealed class MainMenu : Behaviour
     }
 
     protected override void Update() => RefreshCoinBar();
-
-    // The bar is written every frame; the number is only formatted again when the balance changed.
-    int _shownCoins = -1;
 
     void RefreshCoinBar()
     {

@@ -48,6 +48,8 @@ public sealed class VehicleSelection : Behaviour
     public int currentVehicle;
     public bool[] vehiclesUnlocked = [];
 
+    int _shownCoins = -1;      // the balance on the coin bar
+
     protected override void Awake()
     {
         vehiclesUnlocked = new bool[prices.Length];
@@ -123,8 +125,6 @@ public sealed class VehicleSelection : Behaviour
         buyButton?.SetActive(!unlocked);
         if (!unlocked && priceText is not null && currentVehicle < prices.Length) priceText.text = prices[currentVehicle].ToString();
     }
-
-    int _shownCoins = -1;
 
     void RefreshCoins()
     {
