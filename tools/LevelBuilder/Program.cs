@@ -1,4 +1,5 @@
 using System.Text;
+using Ridgehaul.Tools;
 using Ridgehaul.Tools.LevelBuilder;
 
 // Builds every level description content/levels/<mode>_Level<n>.json into the environment scene
@@ -24,8 +25,8 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-var root = FindRepository();
-if (root is null) return Usage("no repository (Directory.Build.props + content/) above the current directory");
+var root = ToolCommandLine.FindRepository();
+if (root is null) return Usage(ToolCommandLine.NoRepository);
 var levels = Path.Combine(root, "content", "levels");
 var scenes = Path.Combine(root, "content", "scenes");
 var descriptions = Directory.Exists(levels)
@@ -98,14 +99,6 @@ catch (BuildException e)
 {
     Console.Error.WriteLine($"LevelBuilder: {e.Message}");
     return 1;
-}
-
-static string? FindRepository()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return dir.FullName;
-    return null;
 }
 
 static int Usage(string problem)

@@ -1,22 +1,12 @@
+using Ridgehaul.Tools;
 using Ridgehaul.Tools.SoundSynth;
 
 // Synthesises every clip in Clips.All into a sounds folder.
 //   SoundSynth [folder]           write the WAV files (default: the repository's content/sounds)
 //   SoundSynth --check [folder]   write nothing; exit 1 naming every file that differs from a fresh synthesis
 
-bool check = false;
-string? folder = null;
-foreach (var arg in args)
-{
-    if (arg == "--check") check = true;
-    else if (arg.StartsWith('-')) return Usage($"unknown option {arg}");
-    else if (folder is null) folder = arg;
-    else return Usage("more than one folder given");
-}
-
-folder ??= FindRepositorySounds();
-if (folder is null) return Usage("no folder given and no repository (Directory.Build.props + content/) above the current directory");
-folder = Path.GetFullPath(folder);
+var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content", "sounds"], out var check, out var folder);
+if (argumentProblem is not null) return Usage(argumentProblem);
 
 var files = Clips.All
     .AsParallel().AsOrdered()
@@ -59,14 +49,6 @@ if (problems.Count == 0)
 foreach (var problem in problems) Console.Error.WriteLine(problem);
 Console.Error.WriteLine("run `dotnet run --project tools/SoundSynth -- content/sounds` and commit the result");
 return 1;
-
-static string? FindRepositorySounds()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return Path.Combine(dir.FullName, "content", "sounds");
-    return null;
-}
 
 static int Usage(string problem)
 {

@@ -1,24 +1,14 @@
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Tools;
 using Ridgehaul.Tools.TextureGen;
 
 // Draws every picture in Pictures.All into a textures folder, 4×4 samples a pixel.
 //   TextureGen [folder]           write the PNG files (default: the repository's content/textures)
 //   TextureGen --check [folder]   write nothing; exit 1 naming every file whose pixels differ from a fresh drawing
 
-bool check = false;
-string? folder = null;
-foreach (var arg in args)
-{
-    if (arg == "--check") check = true;
-    else if (arg.StartsWith('-')) return Usage($"unknown option {arg}");
-    else if (folder is null) folder = arg;
-    else return Usage("more than one folder given");
-}
-
-folder ??= FindRepositoryTextures();
-if (folder is null) return Usage("no folder given and no repository (Directory.Build.props + content/) above the current directory");
-folder = Path.GetFullPath(folder);
+var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content", "textures"], out var check, out var folder);
+if (argumentProblem is not null) return Usage(argumentProblem);
 
 var problems = new List<string>();
 foreach (var picture in Pictures.All)
@@ -84,14 +74,6 @@ static byte[] Draw(Picture picture)
 }
 
 static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-static string? FindRepositoryTextures()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return Path.Combine(dir.FullName, "content", "textures");
-    return null;
-}
 
 static int Usage(string problem)
 {

@@ -1,24 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Ridgehaul.Tools;
 using Ridgehaul.Tools.VehicleBuilder;
 
 // Writes the player vehicle templates, their menu data and their README into a TruckPlayer folder.
 //   VehicleBuilder [folder]           write the files (default: the repository's content/resources/TruckPlayer)
 //   VehicleBuilder --check [folder]   write nothing; exit 1 naming every file that differs from a fresh build
 
-bool check = false;
-string? folder = null;
-foreach (var arg in args)
-{
-    if (arg == "--check") check = true;
-    else if (arg.StartsWith('-')) return Usage($"unknown option {arg}");
-    else if (folder is null) folder = arg;
-    else return Usage("more than one folder given");
-}
-
-folder ??= FindRepositoryFolder();
-if (folder is null) return Usage("no folder given and no repository (Directory.Build.props + content/) above the current directory");
-folder = Path.GetFullPath(folder);
+var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content", "resources", "TruckPlayer"], out var check, out var folder);
+if (argumentProblem is not null) return Usage(argumentProblem);
 
 var files = new List<(string Name, string Text)>();
 foreach (var d in Fleet.All)
@@ -65,14 +55,6 @@ static int Usage(string problem)
     Console.Error.WriteLine(problem);
     Console.Error.WriteLine("usage: VehicleBuilder [--check] [folder]");
     return 2;
-}
-
-static string? FindRepositoryFolder()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return Path.Combine(dir.FullName, "content", "resources", "TruckPlayer");
-    return null;
 }
 
 /// <summary>The menu's data asset and the folder's README, both from the designs.</summary>
