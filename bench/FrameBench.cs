@@ -19,41 +19,28 @@ static class FrameBench
     public static int Run(string[] args)
     {
         var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
-        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-bench-").FullName;
-        try
+        using var bench = new BenchRuntime(new HeadlessBackend(1.0 / 60.0));
+        var runtime = bench.Runtime;
+        for (var i = 0; i < count; i++)
         {
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                Backend = new HeadlessBackend(1.0 / 60.0),
-                DataDirectory = dataDir,
-                LogToFile = false,
-                InMemoryPreferences = true,
-            });
-            for (var i = 0; i < count; i++)
-            {
-                var obj = new SceneObject("B" + i);
-                obj.AddComponent<Empty>();
-            }
-            runtime.Step(300);
+            var obj = new SceneObject("B" + i);
+            obj.AddComponent<Empty>();
+        }
+        runtime.Step(300);
 
-            const int frames = 2_000;
-            var samples = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                runtime.Frame();
-                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"frame.behaviours: {count} count");
-            Figures.MedianAndP99("frame.", samples, "us");
-            Console.WriteLine($"frame.allocated_per_frame: {allocated / (double)frames:F1} bytes");
-            return 0;
-        }
-        finally
+        const int frames = 2_000;
+        var samples = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Frame();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"frame.behaviours: {count} count");
+        Figures.MedianAndP99("frame.", samples, "us");
+        Console.WriteLine($"frame.allocated_per_frame: {allocated / (double)frames:F1} bytes");
+        return 0;
     }
 }

@@ -14,60 +14,47 @@ static class PhysicsBench
     public static int Run(string[] args)
     {
         var steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3_000;
-        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-bench-").FullName;
-        try
+        using var bench = new BenchRuntime(new HeadlessBackend(Clock.FixedStep));
+        var runtime = bench.Runtime;
+        runtime.Clock.TimeScale = 0f;
+        var world = PhysicsWorld.Of(runtime);
+        BuildYard();
+        var wheels = BuildVehicle(out var body);
+        runtime.Step();
+
+        void Drive()
         {
-            using var runtime = new Runtime(new RuntimeOptions
+            var speed = Vector3.Dot(body.velocity, Vector3.Transform(-Vector3.UnitZ, body.rotation));
+            for (var i = 0; i < 4; i++)
             {
-                Backend = new HeadlessBackend(Clock.FixedStep),
-                DataDirectory = dataDir,
-                LogToFile = false,
-                InMemoryPreferences = true,
-            });
-            runtime.Clock.TimeScale = 0f;
-            var world = PhysicsWorld.Of(runtime);
-            BuildYard();
-            var wheels = BuildVehicle(out var body);
-            runtime.Step();
-
-            void Drive()
-            {
-                var speed = Vector3.Dot(body.velocity, Vector3.Transform(-Vector3.UnitZ, body.rotation));
-                for (var i = 0; i < 4; i++)
-                {
-                    wheels[i].motorTorque = i >= 2 && speed < 10f ? 3000f : 0f;
-                    if (i < 2) wheels[i].steerAngle = 10f;
-                }
+                wheels[i].motorTorque = i >= 2 && speed < 10f ? 3000f : 0f;
+                if (i < 2) wheels[i].steerAngle = 10f;
             }
-
-            // Warm up over a whole lap, so the broad phase has met every part of the track once.
-            for (var i = 0; i < 1_500; i++)
-            {
-                Drive();
-                world.Step(Clock.FixedStep);
-            }
-
-            var samples = new double[steps];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < steps; i++)
-            {
-                Drive();
-                var t0 = Stopwatch.GetTimestamp();
-                world.Step(Clock.FixedStep);
-                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"physics.steps: {steps} count");
-            Figures.MedianAndP99("physics.step_", samples, "us");
-            Console.WriteLine($"physics.allocated_per_step: {allocated / (double)steps:F0} bytes");
-            Console.WriteLine($"physics.allocated_total: {allocated} bytes");
-            Console.WriteLine($"physics.vehicle_speed: {body.velocity.Length():F1} m/s");
-            return 0;
         }
-        finally
+
+        // Warm up over a whole lap, so the broad phase has met every part of the track once.
+        for (var i = 0; i < 1_500; i++)
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            Drive();
+            world.Step(Clock.FixedStep);
         }
+
+        var samples = new double[steps];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            Drive();
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(Clock.FixedStep);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"physics.steps: {steps} count");
+        Figures.MedianAndP99("physics.step_", samples, "us");
+        Console.WriteLine($"physics.allocated_per_step: {allocated / (double)steps:F0} bytes");
+        Console.WriteLine($"physics.allocated_total: {allocated} bytes");
+        Console.WriteLine($"physics.vehicle_speed: {body.velocity.Length():F1} m/s");
+        return 0;
     }
 
     static void BuildYard()

@@ -19,68 +19,55 @@ static class VehicleBench
     {
         var template = args.Length > 0 ? args[0] : "CityBus";
         var steps = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3_000;
-        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-bench-").FullName;
-        try
+        using var bench = new BenchRuntime(new HeadlessBackend(Clock.FixedStep));
+        var runtime = bench.Runtime;
+        BuildCourse();
+        var vehicle = Resources.Load<Template>("TruckPlayer/" + template)?.Instantiate(new Vector3(-35f, TerrainHeight(-35f, 0f) + 0.05f, 0f), Quaternion.Identity);
+        if (vehicle is null)
         {
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                Backend = new HeadlessBackend(Clock.FixedStep),
-                DataDirectory = dataDir,
-                LogToFile = false,
-                InMemoryPreferences = true,
-            });
-            BuildCourse();
-            var vehicle = Resources.Load<Template>("TruckPlayer/" + template)?.Instantiate(new Vector3(-35f, TerrainHeight(-35f, 0f) + 0.05f, 0f), Quaternion.Identity);
-            if (vehicle is null)
-            {
-                Console.Error.WriteLine($"no vehicle template 'TruckPlayer/{template}'");
-                return 1;
-            }
-            var driver = vehicle.GetComponent<OffroadCarController>()!;
-            var body = vehicle.GetComponent<Rigidbody>()!;
-            var timed = new TimedPhysics(runtime.Physics!);
-            runtime.Physics = timed;
-
-            void Drive()
-            {
-                // Full throttle or none: a part throttle would brake (the controller's ±1 rule).
-                driver.raceInput = driver.speed < 10f ? 1f : 0f;
-                driver.turnInput = 0.3f;
-            }
-
-            // Warm up over a couple of laps, so every part of the course has been met once.
-            for (var i = 0; i < 2_000; i++)
-            {
-                Drive();
-                runtime.Frame();
-            }
-
-            var frames = new double[steps];
-            timed.Samples = new double[steps];
-            timed.Count = 0;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < steps; i++)
-            {
-                Drive();
-                var t0 = Stopwatch.GetTimestamp();
-                runtime.Frame();
-                frames[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var physics = timed.Samples.AsSpan(0, timed.Count).ToArray();
-            Console.WriteLine($"vehicle.template: {template}");
-            Console.WriteLine($"vehicle.steps: {physics.Length} count");
-            Figures.MedianAndP99("vehicle.step_", physics, "us");
-            Figures.MedianAndP99("vehicle.frame_", frames, "us");
-            Console.WriteLine($"vehicle.allocated_per_step: {allocated / (double)steps:F0} bytes");
-            Console.WriteLine($"vehicle.allocated_total: {allocated} bytes");
-            Console.WriteLine($"vehicle.speed: {body.velocity.Length():F1} m/s");
-            return 0;
+            Console.Error.WriteLine($"no vehicle template 'TruckPlayer/{template}'");
+            return 1;
         }
-        finally
+        var driver = vehicle.GetComponent<OffroadCarController>()!;
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        var timed = new TimedPhysics(runtime.Physics!);
+        runtime.Physics = timed;
+
+        void Drive()
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            // Full throttle or none: a part throttle would brake (the controller's ±1 rule).
+            driver.raceInput = driver.speed < 10f ? 1f : 0f;
+            driver.turnInput = 0.3f;
         }
+
+        // Warm up over a couple of laps, so every part of the course has been met once.
+        for (var i = 0; i < 2_000; i++)
+        {
+            Drive();
+            runtime.Frame();
+        }
+
+        var frames = new double[steps];
+        timed.Samples = new double[steps];
+        timed.Count = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            Drive();
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Frame();
+            frames[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var physics = timed.Samples.AsSpan(0, timed.Count).ToArray();
+        Console.WriteLine($"vehicle.template: {template}");
+        Console.WriteLine($"vehicle.steps: {physics.Length} count");
+        Figures.MedianAndP99("vehicle.step_", physics, "us");
+        Figures.MedianAndP99("vehicle.frame_", frames, "us");
+        Console.WriteLine($"vehicle.allocated_per_step: {allocated / (double)steps:F0} bytes");
+        Console.WriteLine($"vehicle.allocated_total: {allocated} bytes");
+        Console.WriteLine($"vehicle.speed: {body.velocity.Length():F1} m/s");
+        return 0;
     }
 
     /// <summary>Gentle hills: up to about a metre and a half over tens of metres.</summary>

@@ -26,54 +26,40 @@ static class WindowBench
             return 1;
         }
 
-        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-bench-").FullName;
-        try
+        var shipped = ContentLocator.FindDefaultRoot();
+        List<string> roots = [shipped];
+        if (FindUp(Path.Combine("tests", "Window.Tests", "Fixtures", "content")) is { } fixtures) roots.Insert(0, fixtures);
+        using var bench = new BenchRuntime(window, roots);
+        var runtime = bench.Runtime;
+        Log.ConsoleShowsInfo = false;
+        scene ??= runtime.Content.Find("scenes/UiShowcase.json") is not null ? "UiShowcase" : "Landscape";
+        runtime.QualityLevel = quality;
+        runtime.Display.TargetFrameRate = 0;
+        runtime.Display.VSync = false;
+        runtime.Scenes.Load(scene);
+        if (runtime.Scenes.GetSceneByName(scene) is null)
         {
-            var shipped = ContentLocator.FindDefaultRoot();
-            List<string> roots = [shipped];
-            if (FindUp(Path.Combine("tests", "Window.Tests", "Fixtures", "content")) is { } fixtures) roots.Insert(0, fixtures);
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                Backend = window,
-                DataDirectory = dataDir,
-                ContentRoots = roots,
-                LogToFile = false,
-                InMemoryPreferences = true,
-            });
-            Log.ConsoleShowsInfo = false;
-            scene ??= runtime.Content.Find("scenes/UiShowcase.json") is not null ? "UiShowcase" : "Landscape";
-            runtime.QualityLevel = quality;
-            runtime.Display.TargetFrameRate = 0;
-            runtime.Display.VSync = false;
-            runtime.Scenes.Load(scene);
-            if (runtime.Scenes.GetSceneByName(scene) is null)
-            {
-                Console.Error.WriteLine($"window: the scene {scene} did not load");
-                return 1;
-            }
-            runtime.Step(120);
+            Console.Error.WriteLine($"window: the scene {scene} did not load");
+            return 1;
+        }
+        runtime.Step(120);
 
-            var fps = new double[runs];
-            long allocated = 0;
-            for (var i = 0; i < runs; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                runtime.Step(frames);
-                fps[i] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            Array.Sort(fps);
-            Console.WriteLine($"window.scene: {scene} (quality {quality}, {runtime.Display.WindowWidth}x{runtime.Display.WindowHeight}, {window.TargetDescription})");
-            Console.WriteLine($"window.fps_median: {fps[runs / 2]:F1} fps");
-            Console.WriteLine($"window.fps_min: {fps[0]:F1} fps");
-            Console.WriteLine($"window.allocated_per_frame: {allocated / (double)(frames * runs):F1} bytes");
-            return 0;
-        }
-        finally
+        var fps = new double[runs];
+        long allocated = 0;
+        for (var i = 0; i < runs; i++)
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            runtime.Step(frames);
+            fps[i] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        Array.Sort(fps);
+        Console.WriteLine($"window.scene: {scene} (quality {quality}, {runtime.Display.WindowWidth}x{runtime.Display.WindowHeight}, {window.TargetDescription})");
+        Console.WriteLine($"window.fps_median: {fps[runs / 2]:F1} fps");
+        Console.WriteLine($"window.fps_min: {fps[0]:F1} fps");
+        Console.WriteLine($"window.allocated_per_frame: {allocated / (double)(frames * runs):F1} bytes");
+        return 0;
     }
 
     static string? FindUp(string relative)
