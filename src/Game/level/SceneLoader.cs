@@ -53,6 +53,9 @@ public sealed class SceneLoader : Behaviour
     IEnumerator LoadRoutine(LoadSceneMode mode, string singleText, bool explicitMode)
     {
         var text = explicitMode ? AdditiveText : singleText;
+        // The label is written again only when its percentage changes (or something else wrote it).
+        var shownPercent = -1;
+        string? shownText = null;
         yield return null;
         var load = SceneManager.LoadSceneAsync(sceneName_s, mode);
         load.AllowSceneActivation = false;
@@ -61,7 +64,14 @@ public sealed class SceneLoader : Behaviour
             if (waitTimeToLoad < sceneLoaderEnabledTime)
                 sceneLoaderEnabledTime = waitTimeToLoad;
             else if (loadingValue_T is not null)
-                loadingValue_T.text = text + (int)(Shown() * 100f) + "%";
+            {
+                var percent = (int)(Shown() * 100f);
+                if (percent != shownPercent || !ReferenceEquals(loadingValue_T.text, shownText))
+                {
+                    shownPercent = percent;
+                    loadingValue_T.text = shownText = text + percent + "%";
+                }
+            }
             if (loadingBar_I is not null) loadingBar_I.fillAmount = Shown();
             if (load.Progress >= 0.9f && autoLoadNextSceneOnComplete && sceneLoaderEnabledTime >= waitTimeToLoad)
                 load.AllowSceneActivation = true;
