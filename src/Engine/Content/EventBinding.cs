@@ -37,16 +37,21 @@ public sealed class BoundCall
     public override string ToString() => $"{Target.SceneObject.Path}/{Target.GetType().Name}.{Method.Name}";
 }
 
+/// <summary>What every event keeps of its content file: the bound calls, made before the code's listeners.</summary>
+public abstract class EventBindingBase
+{
+    internal readonly List<BoundCall> Calls = [];
+
+    public IReadOnlyList<BoundCall> PersistentCalls => Calls;
+}
+
 /// <summary>
 /// A list of calls to make when something happens (a button is clicked): the calls from the content file,
 /// then the listeners added by code.
 /// </summary>
-public class EventBinding
+public class EventBinding : EventBindingBase
 {
     readonly List<Action> _listeners = [];
-    internal readonly List<BoundCall> Calls = [];
-
-    public IReadOnlyList<BoundCall> PersistentCalls => Calls;
 
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
@@ -64,12 +69,9 @@ public class EventBinding
 }
 
 /// <summary>An event with a value (a slider's new value); a bound method without a fixed argument receives it.</summary>
-public class EventBinding<T>
+public class EventBinding<T> : EventBindingBase
 {
     readonly List<Action<T>> _listeners = [];
-    internal readonly List<BoundCall> Calls = [];
-
-    public IReadOnlyList<BoundCall> PersistentCalls => Calls;
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);

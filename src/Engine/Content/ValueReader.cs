@@ -32,11 +32,11 @@ static class ValueReader
             ReadReference(json, type, cx, file, place, assign);
             return;
         }
-        if (type == typeof(EventBinding) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventBinding<>)))
+        if (type.IsSubclassOf(typeof(EventBindingBase)))
         {
-            var binding = Activator.CreateInstance(type)!;
+            var binding = (EventBindingBase)Activator.CreateInstance(type)!;
             assign(binding);
-            ReadBindings(json, type, binding, cx, file, place);
+            ReadBindings(json, type, binding.Calls, cx, file, place);
             return;
         }
         if (typeof(Asset).IsAssignableFrom(type))
@@ -286,10 +286,9 @@ static class ValueReader
         }, assign);
     }
 
-    static void ReadBindings(JsonElement json, Type eventType, object binding, BuildContext? cx, string file, string place)
+    static void ReadBindings(JsonElement json, Type eventType, List<BoundCall> calls, BuildContext? cx, string file, string place)
     {
         if (cx is null) throw Fail(file, place, "event bindings are not allowed here");
-        var calls = (List<BoundCall>)eventType.GetField(nameof(EventBinding.Calls), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(binding)!;
         var eventArgument = eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
         var items = json.ValueKind == JsonValueKind.Array ? json.EnumerateArray().ToList() : [json];
         for (var i = 0; i < items.Count; i++)

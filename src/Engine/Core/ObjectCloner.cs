@@ -14,7 +14,6 @@ static class ObjectCloner
 {
     const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
     static readonly Dictionary<Type, (FieldInfo[] Fields, PropertyInfo[] Properties)> Cache = [];
-    static readonly FieldInfo CallsOfEvent = typeof(EventBinding).GetField(nameof(EventBinding.Calls), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent)
     {
@@ -107,11 +106,10 @@ static class ObjectCloner
                 map[value] = newArray;
                 for (var i = 0; i < array.Length; i++) newArray.SetValue(CopyValue(array.GetValue(i), element, map), i);
                 return newArray;
-            case EventBinding binding:
-                var newBinding = (EventBinding)Activator.CreateInstance(type)!;
+            case EventBindingBase binding:
+                var newBinding = (EventBindingBase)Activator.CreateInstance(type)!;
                 map[value] = newBinding;
-                var calls = (List<BoundCall>)CallsOfEvent.GetValue(newBinding)!;
-                foreach (var call in binding.PersistentCalls) calls.Add(Retarget(call, map));
+                foreach (var call in binding.Calls) newBinding.Calls.Add(Retarget(call, map));
                 return newBinding;
             case IList list when type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>):
                 var itemType = type.GetGenericArguments()[0];
@@ -119,15 +117,6 @@ static class ObjectCloner
                 map[value] = newList;
                 foreach (var item in list) newList.Add(CopyValue(item, itemType, map));
                 return newList;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventBinding<>))
-        {
-            var newEvent = Activator.CreateInstance(type)!;
-            map[value] = newEvent;
-            var source = (IEnumerable<BoundCall>)type.GetProperty("PersistentCalls")!.GetValue(value)!;
-            var target = (List<BoundCall>)type.GetField("Calls", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(newEvent)!;
-            foreach (var call in source) target.Add(Retarget(call, map));
-            return newEvent;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null && !type.IsValueType) return value;
         var record = Activator.CreateInstance(type)!;
