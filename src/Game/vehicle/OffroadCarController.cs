@@ -123,10 +123,11 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
 
     void DriveWheels(Rigidbody body, bool handbrake)
     {
+        if (Wheels.Length == 0) return;
+        speed = body.velocity.Length();
         // Torque runs out at MaxSpeed; a vehicle configured without a positive top speed gets none.
         for (var i = 0; i < Wheels.Length; i++)
         {
-            speed = body.velocity.Length();
             var wheel = Wheels[i];
             if (wheel?.wheelCollider is not { } collider) continue;
             var left = MaxSpeed > 0f ? 1f - Math.Clamp(speed / MaxSpeed, 0f, 1f) : 0f;
@@ -209,24 +210,17 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
     }
 
     /// <summary>After a second, adds 0.5 to the mud amount over 50 frames, then shows it on the tyres.</summary>
-    IEnumerator MudFadeIn()
-    {
-        yield return StaticObjects.waitOneSecond;
-        for (var i = 0; i < 50; i++)
-        {
-            col = col with { A = col.A + 0.01f };
-            yield return null;
-        }
-        if (MudMatTyreMaterial is { } mud) mud.color = col;
-    }
+    IEnumerator MudFadeIn() => MudFade(0.01f, 50);
 
     /// <summary>After a second, takes 0.5 off the mud amount over 500 frames, then shows it on the tyres.</summary>
-    IEnumerator MudFadeOut()
+    IEnumerator MudFadeOut() => MudFade(-0.001f, 500);
+
+    IEnumerator MudFade(float step, int frames)
     {
         yield return StaticObjects.waitOneSecond;
-        for (var i = 0; i < 500; i++)
+        for (var i = 0; i < frames; i++)
         {
-            col = col with { A = col.A - 0.001f };
+            col = col with { A = col.A + step };
             yield return null;
         }
         if (MudMatTyreMaterial is { } mud) mud.color = col;
