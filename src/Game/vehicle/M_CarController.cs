@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
+using Ridgehaul.Game.Util;
 using Ridgehaul.Game.World;
 
 namespace Ridgehaul.Game.Vehicle;
@@ -249,7 +250,8 @@ public sealed partial class M_CarController : Behaviour
             var look = Looks.GetValue(renderer, static _ => new BarrierLook());
             if (!ReferenceEquals(renderer.material, look.Material))
             {
-                look.Material = Clone(renderer.material ?? Material.Default);
+                var shared = renderer.material ?? Material.Default;
+                look.Material = MaterialCopy.WithColor(shared, shared.color);
                 renderer.material = look.Material;
                 look._flashingUntil = double.NegativeInfinity;
             }
@@ -257,14 +259,5 @@ public sealed partial class M_CarController : Behaviour
             look._flashingUntil = Math.Max(look._flashingUntil, flashEnds);
             return look;
         }
-
-        static Material Clone(Material m) => new(m.color, m.transparent)
-        {
-            texture = m.texture,
-            textureOffset = m.textureOffset,
-            textureScale = m.textureScale,
-            unlit = m.unlit,
-            doubleSided = m.doubleSided,
-        };
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Util;
 
 namespace Ridgehaul.Game.World;
 
@@ -112,15 +113,7 @@ public sealed class PyramidBuilder : Behaviour
         // Each block gets a material of its own, so tinting one leaves the sample and the others alone.
         if (block.GetComponentInChildren<MeshRenderer>() is { } renderer)
         {
-            var source = renderer.material ?? Material.Default;
-            renderer.material = new Material(GetRandomColor(), source.transparent)
-            {
-                texture = source.texture,
-                textureOffset = source.textureOffset,
-                textureScale = source.textureScale,
-                unlit = source.unlit,
-                doubleSided = source.doubleSided,
-            };
+            renderer.material = MaterialCopy.WithColor(renderer.material ?? Material.Default, GetRandomColor());
         }
         block.Transform.LocalScale = GetRandomScale();
         block.Transform.SetParent(holder.Transform, worldPositionStays: true);
