@@ -32,6 +32,4 @@ sealed class VehicleTriggerOverlaps
         _inside.Remove(volume);
         return true;
     }
-
-    public bool IsInside(Collider volume) => _inside.ContainsKey(volume);
 }
