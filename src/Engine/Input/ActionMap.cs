@@ -269,10 +269,10 @@ public sealed class ActionMap : RuntimeService
             switch (binding.Kind)
             {
                 case BindingKind.Key:
-                    if (now ? input.Held(binding.Key) : WasHeld(input.Held(binding.Key), input.Pressed(binding.Key), input.Released(binding.Key))) return true;
+                    if (now ? input.Held(binding.Key) : input.HeldBefore(binding.Key)) return true;
                     break;
                 case BindingKind.Button:
-                    if (now ? input.Held(binding.Button) : WasHeld(input.Held(binding.Button), input.Pressed(binding.Button), input.Released(binding.Button))) return true;
+                    if (now ? input.Held(binding.Button) : input.HeldBefore(binding.Button)) return true;
                     break;
                 case BindingKind.Axis:
                     axes ??= now ? Gamepad.AxesOf(input, _axes) : _previousAxes;
@@ -282,9 +282,6 @@ public sealed class ActionMap : RuntimeService
         }
         return false;
     }
-
-    /// <summary>Down a frame ago: held and not new this frame, or let go this frame.</summary>
-    static bool WasHeld(bool held, bool pressed, bool released) => (held && !pressed) || released;
 
     float AxisValue(InputBinding binding, float[] axes)
     {

@@ -68,6 +68,10 @@ public sealed class InputState
     public bool Released(GamepadButton b) => !_pad[(int)b] && _previousPad[(int)b];
     public float Axis(GamepadAxis axis) => _axes[(int)axis];
 
+    /// <summary>Down in the frame before this one.</summary>
+    internal bool HeldBefore(GamepadButton b) => _previousPad[(int)b];
+    internal bool HeldBefore(Key key) => _previousKeys[(int)key];
+
     public bool Held(Key key) => _keys[(int)key];
     public bool Pressed(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
     public bool Released(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
