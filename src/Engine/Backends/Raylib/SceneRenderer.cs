@@ -262,14 +262,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rl.Rlgl.EnableDepthTest();
-        Rl.Rlgl.EnableDepthMask();
+        BeginDepthDrawing(projection, view);
 
         _lit.Set(_viewPos, eye);
         _lit.Set(_fogColor, fogColor);
@@ -335,6 +328,19 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rl.Rlgl.LoadIdentity();
         Rl.Rlgl.Viewport(0, 0, _targetW, _targetH);
+    }
+
+    /// <summary>Loads a projection and view (row-vector matrices) into Rlgl and turns on depth testing and writing.</summary>
+    static void BeginDepthDrawing(in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
     }
 
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
@@ -406,14 +412,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = _shadowFbo, Texture = new Rl.Texture2D { Width = _shadowSize, Height = _shadowSize } });
         Rl.Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
         Native.ClearDepth();
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-        Rl.Rlgl.EnableDepthTest();
-        Rl.Rlgl.EnableDepthMask();
+        BeginDepthDrawing(projection, view);
         Rl.Rlgl.DisableBackfaceCulling();
         ExtractPlanes(_lightViewProj);
         var renderers = world.Renderers;
