@@ -33,6 +33,9 @@ public class Camera : Behaviour
     /// <summary>Which object layers it shows, one bit per layer (all by default).</summary>
     public int cullingMask = -1;
 
+    /// <summary>Whether <see cref="cullingMask"/> takes in the object's layer.</summary>
+    internal bool Shows(SceneObject o) => (cullingMask & (1 << (o.Layer & 31))) != 0;
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when none is.</summary>
     public static Camera? main => Runtime.Current?.Service<RenderWorld>().MainCamera;
 

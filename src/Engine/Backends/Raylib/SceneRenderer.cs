@@ -275,7 +275,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if ((camera.cullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
+            if (!camera.Shows(renderer.SceneObject)) continue;
             if (renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var model = renderer.Transform.LocalToWorld;
             var box = mesh.bounds.Transformed(model);
@@ -453,7 +453,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     bool CastsBlob(MeshRenderer r, Camera camera) =>
         r.castShadows && !r.IsGround && r.mesh is { triangleCount: > 0 } && r.material is not ({ transparent: true } or { unlit: true })
-        && (camera.cullingMask & (1 << (r.SceneObject.Layer & 31))) != 0;
+        && camera.Shows(r.SceneObject);
 
     /// <summary>
     /// One soft dark patch on the ground under each object (all the casters below one root together, so a
@@ -559,7 +559,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var line = lines[i];
             var n = line.positionCount;
-            if (n < 2 || (camera.cullingMask & (1 << (line.SceneObject.Layer & 31))) == 0) continue;
+            if (n < 2 || !camera.Shows(line.SceneObject)) continue;
             var (r, g, b, a) = line.color.ToBytes();
             Rl.Rlgl.Color4ub(r, g, b, a);
             var half = MathF.Max(line.width, 0.001f) * 0.5f;
@@ -589,7 +589,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
-            if (system.particleCount == 0 || (camera.cullingMask & (1 << (system.SceneObject.Layer & 31))) == 0) continue;
+            if (system.particleCount == 0 || !camera.Shows(system.SceneObject)) continue;
             var cube = system.shape == ParticleShape.Cube;
             // Soft round puffs for billboards, plain faces for cubes.
             Rl.Rlgl.Begin(Rl.DrawMode.Quads);
