@@ -22,8 +22,11 @@ public sealed class VerticalListLayout : Behaviour
         var own = GetComponent<RectTransform>()!;
         var y = padding;
         var any = false;
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list would take an enumerator object every frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
             if (any) y += spacing;
             rect.anchorMin = new Vector2(0f, 1f);
