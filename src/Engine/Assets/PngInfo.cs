@@ -3,8 +3,6 @@ namespace Ridgehaul.Engine;
 /// <summary>Reads the size of a PNG file from its header, without decoding it.</summary>
 public static class PngInfo
 {
-    static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     public static (int Width, int Height) Read(string path)
     {
         Span<byte> head = stackalloc byte[24];
@@ -12,11 +10,11 @@ public static class PngInfo
         {
             if (s.Read(head) != 24) throw new InvalidDataException("too short for a PNG file");
         }
-        if (!head[..8].SequenceEqual(Signature) || head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R')
+        if (!head[..8].SequenceEqual(PngReader.Signature) || head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R')
             throw new InvalidDataException("not a PNG file");
         var w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
         var h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
-        if (w <= 0 || h <= 0 || w > 16384 || h > 16384) throw new InvalidDataException($"unusable PNG size {w}x{h}");
+        PngReader.CheckSize(w, h);
         return (w, h);
     }
 }

@@ -35,7 +35,14 @@ public sealed class RgbaImage
 /// </summary>
 public static class PngReader
 {
-    static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    /// <summary>The eight bytes every PNG file starts with.</summary>
+    internal static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>An image header's size, refused when either side is out of 1…16384 pixels.</summary>
+    internal static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > 16384 || height > 16384) throw new InvalidDataException($"unusable PNG size {width}x{height}");
+    }
 
     public static RgbaImage Read(string path) => Decode(File.ReadAllBytes(path));
 
@@ -67,7 +74,7 @@ public static class PngReader
                 depth = data[8];
                 colorType = data[9];
                 interlace = data[12];
-                if (width <= 0 || height <= 0 || width > 16384 || height > 16384) throw new InvalidDataException($"unusable PNG size {width}x{height}");
+                CheckSize(width, height);
                 if (data[10] != 0 || data[11] != 0 || interlace > 1) throw new InvalidDataException("unknown PNG compression, filter or interlace method");
                 if (!ValidDepth(colorType, depth)) throw new InvalidDataException($"colour type {colorType} cannot have {depth}-bit samples");
                 seenHeader = true;

@@ -9,8 +9,6 @@ namespace Ridgehaul.Engine;
 /// </summary>
 public static class PngWriter
 {
-    static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     /// <summary>Encodes width × height RGBA pixels, rows from the top, into the stream.</summary>
     public static void Encode(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -18,7 +16,7 @@ public static class PngWriter
         var stride = checked(width * 4);
         if (rgba.Length < (long)stride * height) throw new ArgumentException($"{width}x{height} RGBA needs {stride * (long)height} bytes, got {rgba.Length}", nameof(rgba));
 
-        output.Write(Signature);
+        output.Write(PngReader.Signature);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
