@@ -560,7 +560,8 @@ public sealed partial class UiSystem : RuntimeService
         });
     }
 
-    Font? DefaultFont(bool bold)
+    /// <summary>The shipped regular or bold face (bold falls back to regular), loaded on first use; null when missing.</summary>
+    internal Font? DefaultFont(bool bold)
     {
         if (!_fontsLoaded)
         {

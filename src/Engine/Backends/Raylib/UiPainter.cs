@@ -28,14 +28,12 @@ sealed unsafe class UiPainter
         public float Width;
     }
 
-    readonly Runtime _runtime;
+    readonly UiSystem _ui;
     readonly Rl.Texture2D _white;
     Vector2[] _outer = new Vector2[64];
     Vector2[] _inner = new Vector2[64];
     GlyphSlot[] _glyphs = new GlyphSlot[256];
     Line[] _lines = new Line[16];
-    Font? _regular, _bold;
-    bool _fontsTried;
 
     float _scale = 1f, _offsetX, _offsetY;
     int _windowHeight;
@@ -51,7 +49,7 @@ sealed unsafe class UiPainter
 
     public UiPainter(Runtime runtime)
     {
-        _runtime = runtime;
+        _ui = runtime.Service<UiSystem>();
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
     }
 
@@ -451,26 +449,8 @@ sealed unsafe class UiPainter
         return width;
     }
 
-    Font? DefaultFont(bool bold)
-    {
-        if (!_fontsTried)
-        {
-            _fontsTried = true;
-            _regular = TryLoad("fonts/DejaVuSans.ttf");
-            _bold = TryLoad("fonts/DejaVuSans-Bold.ttf") ?? _regular;
-        }
-        return bold ? _bold : _regular;
-    }
-
-    Font? TryLoad(string path)
-    {
-        try { return _runtime.Assets.Load<Font>(path); }
-        catch (ContentException e)
-        {
-            Log.Error($"The UI font could not be loaded: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The UI's own regular or bold face, for commands that name no font.</summary>
+    Font? DefaultFont(bool bold) => _ui.DefaultFont(bold);
 
     // ----- toasts ---------------------------------------------------------------------------------
 
