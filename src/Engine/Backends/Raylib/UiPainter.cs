@@ -152,7 +152,7 @@ sealed unsafe class UiPainter
             else
             {
                 var n = RoundedRect(shape, radius, _outer);
-                Fan(new Vector2(shape.X + shape.Width / 2f, shape.Y + shape.Height / 2f), _outer, n, null);
+                Fan(new Vector2(shape.X + shape.Width / 2f, shape.Y + shape.Height / 2f), _outer, n);
             }
             Rl.Rlgl.End();
         }
@@ -257,15 +257,13 @@ sealed unsafe class UiPainter
         }
     }
 
-    void Fan(Vector2 centre, Vector2[] points, int n, Color? fixedColor)
+    void Fan(Vector2 centre, Vector2[] points, int n)
     {
-        var color = fixedColor ?? _tint;
-        var shaded = fixedColor is null;
         for (var i = 0; i < n; i++)
         {
-            Vertex(centre, color, shaded);
-            Vertex(points[i], color, shaded);
-            Vertex(points[(i + 1) % n], color, shaded);
+            Vertex(centre, _tint, true);
+            Vertex(points[i], _tint, true);
+            Vertex(points[(i + 1) % n], _tint, true);
         }
     }
 
