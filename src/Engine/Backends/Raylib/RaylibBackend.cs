@@ -30,7 +30,6 @@ public sealed unsafe class RaylibBackend : IBackend
     string _targetDescription = "";
     readonly Key[] _tapped = new Key[16];
     int _tappedCount;
-    IReadOnlyList<string> _toasts = [];
 
     RaylibBackend(int windowThread)
     {
@@ -265,9 +264,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _ui.Begin(image, display.RenderWidth, Rl.Raylib.GetScreenHeight());
         _ui.Draw(runtime.Service<UiSystem>().DrawList);
         _ui.Draw(world.Overlay);
-        // Reading the toasts makes a new list, so it is done a few times a second rather than every frame.
-        if (runtime.Clock.FrameCount % 8 == 0) _toasts = runtime.Toasts.Current;
-        _ui.DrawToasts(_toasts, display.RenderWidth, display.RenderHeight);
+        _ui.DrawToasts(runtime.Toasts.Current, display.RenderWidth, display.RenderHeight);
         _ui.End();
 
         if (display.PendingScreenshot is { } path) SaveScreenshot(display, path);
