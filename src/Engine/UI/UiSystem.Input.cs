@@ -286,9 +286,7 @@ public sealed partial class UiSystem
     void KeepFocusValid()
     {
         if (Focused is null) return;
-        var slot = -1;
-        for (var i = 0; i < _selectables.Count; i++)
-            if (_selectables[i].Selectable == Focused && _selectables[i].Interactable) slot = _selectables[i].Slot;
+        var slot = SlotOf(Focused);
         var top = TopSlot();
         if (slot >= 0 && (slot == top || !FocusVisible)) return;
         if (FocusVisible && top >= 0) Focus(FirstIn(top));
