@@ -4,10 +4,13 @@ using Ridgehaul.Engine;
 
 namespace Ridgehaul.Game.Tests;
 
-/// <summary>A headless game on a fresh data folder, driven frame by frame; removed afterwards.</summary>
+/// <summary>
+/// A headless game on a fresh data folder, driven frame by frame; removed afterwards. Content comes from the
+/// shipped folder and the test fixtures, after an overlay folder when one is given.
+/// </summary>
 public sealed class Harness : IDisposable
 {
-    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0)
+    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0, string? overlay = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
         Backend = new HeadlessBackend(frameDelta);
@@ -17,7 +20,9 @@ public sealed class Harness : IDisposable
         {
             Backend = Backend,
             DataDirectory = DataDir,
-            ContentRoots = [ContentLocator.FindDefaultRoot(), FixtureContent],
+            ContentRoots = overlay is null
+                ? [ContentLocator.FindDefaultRoot(), FixtureContent]
+                : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],
         });
     }
 
@@ -31,7 +36,13 @@ public sealed class Harness : IDisposable
     }
 
     public IReadOnlyList<LogEntry> Logged => _log;
-    public IEnumerable<string> Errors => _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors
+    {
+        get
+        {
+            lock (_log) return _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        }
+    }
 
     public string DataDir { get; }
     public HeadlessBackend Backend { get; }

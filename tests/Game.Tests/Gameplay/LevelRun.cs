@@ -14,6 +14,7 @@ namespace Ridgehaul.Game.Tests.Gameplay;
 public sealed class LevelRun : IDisposable
 {
     readonly string _overlay;
+    readonly Harness _game;
 
     public LevelRun(IReadOnlyDictionary<string, string>? environments = null, string? dataDir = null)
     {
@@ -21,39 +22,18 @@ public sealed class LevelRun : IDisposable
         Directory.CreateDirectory(Path.Combine(_overlay, "scenes"));
         foreach (var (level, fixture) in environments ?? new Dictionary<string, string>())
             File.Copy(Path.Combine(Harness.FixtureContent, "scenes", fixture + ".json"), Path.Combine(_overlay, "scenes", level + ".json"));
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
-        Backend = new HeadlessBackend();
-        Log.Written += Capture;
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Backend = Backend,
-            DataDirectory = DataDir,
-            ContentRoots = [_overlay, ContentLocator.FindDefaultRoot(), Harness.FixtureContent],
-        });
+        _game = new Harness(dataDir, overlay: _overlay);
     }
 
     /// <summary>A run whose mode 0 level 0 is the flat fixture course.</summary>
     public static LevelRun Flat(string level = "0_Level0") => new(new Dictionary<string, string> { [level] = "GameplayFlat" });
 
-    readonly List<LogEntry> _log = [];
+    public IEnumerable<string> Errors => _game.Errors;
 
-    void Capture(LogEntry e)
-    {
-        lock (_log) _log.Add(e);
-    }
-
-    public IEnumerable<string> Errors
-    {
-        get
-        {
-            lock (_log) return _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        }
-    }
-
-    public string DataDir { get; }
-    public HeadlessBackend Backend { get; }
-    public Runtime Runtime { get; }
-    public SilentAudio Audio => Backend.SilentAudio;
+    public string DataDir => _game.DataDir;
+    public HeadlessBackend Backend => _game.Backend;
+    public Runtime Runtime => _game.Runtime;
+    public SilentAudio Audio => _game.Audio;
     public PreferenceStore Prefs => Runtime.Preferences;
 
     public GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("no level manager is running");
@@ -82,14 +62,14 @@ public sealed class LevelRun : IDisposable
         return this;
     }
 
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    public void Step(int frames = 1) => _game.Step(frames);
 
     public void Seconds(float seconds) => Runtime.Step((int)MathF.Ceiling(seconds * 60f));
 
     public void RunUntil(Func<bool> condition, float seconds, string what) =>
         Assert.True(Runtime.RunUntil(condition, (int)(seconds * 60f)), $"{what} did not happen within {seconds} s");
 
-    public bool SceneLoaded(string name) => Runtime.Scenes.GetSceneByName(name) is not null;
+    public bool SceneLoaded(string name) => _game.SceneLoaded(name);
 
     public static SceneObject Object(string path) => Find.Object("Gameplay/" + path) ?? throw new InvalidOperationException($"no object Gameplay/{path}");
 
@@ -154,16 +134,11 @@ public sealed class LevelRun : IDisposable
 
     public SoundManager Sound => SoundManager.instance!;
 
-    public void Quit()
-    {
-        Runtime.Dispose();
-        Log.Written -= Capture;
-    }
+    public void Quit() => _game.Quit();
 
     public void Dispose()
     {
-        Quit();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        _game.Dispose();
         try { Directory.Delete(_overlay, recursive: true); } catch (IOException) { }
     }
 }
