@@ -139,12 +139,8 @@ static class ContentParser
         foreach (var p in json.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            if (p.Name == "enabled")
-            {
-                if (!typeof(Behaviour).IsAssignableFrom(type)) throw new ContentException(file, path, $"{type.Name} cannot be disabled");
-                c.Enabled = Bool(p.Value, file, path, "enabled");
-                continue;
-            }
+            if (p.Name == "enabled" && !typeof(Behaviour).IsAssignableFrom(type))
+                throw new ContentException(file, path, $"{type.Name} cannot be disabled");
             AddMember(c, p, file, path);
         }
         return c;
