@@ -90,10 +90,7 @@ public static class ComponentTypes
     {
         if (assembly == engine) return true;
         if (assembly.IsDynamic) return false;
-        var engineName = engine.GetName().Name;
-        foreach (var r in assembly.GetReferencedAssemblies())
-            if (r.Name == engineName) return true;
-        // Game assemblies reach the engine through the platform layer.
+        // Ours are all named Ridgehaul.*: the engine, and the layers game assemblies reach it through.
         foreach (var r in assembly.GetReferencedAssemblies())
             if (r.Name is not null && r.Name.StartsWith("Ridgehaul.", StringComparison.Ordinal)) return true;
         return false;
