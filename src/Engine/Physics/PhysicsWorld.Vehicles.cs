@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
                 w.ForwardAxis = Vector3.Transform(-Vector3.UnitZ, r);
                 var mount = center + Vector3.Transform(w.Mount, q);
                 var down = Vector3.Transform(w.Down, q);
-                var radius = MathF.Max(0.01f, w.radius);
+                var radius = w.SolverRadius;
                 var reach = MathF.Max(0f, w.suspensionDistance) + 2.5f * radius;
                 if (CastGroundRay(mount - down * radius, down, reach, body, out var hit))
                 {
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
             var cos = -Vector3.Dot(down, n);
             if (cos < 0.2f) continue;
             var mount = center + Vector3.Transform(w.Mount, q);
-            var radius = MathF.Max(0.01f, w.radius);
+            var radius = w.SolverRadius;
             var travel = MathF.Max(0f, w.suspensionDistance);
             var length = (Vector3.Dot(mount - w.GroundPoint, n) - radius) / cos;
             if (length > travel) continue;
@@ -262,8 +262,8 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < wheels.Count; k++)
         {
             var w = wheels[k];
-            var radius = MathF.Max(0.01f, w.radius);
-            var inertia = MathF.Max(1e-3f, 0.5f * MathF.Max(1f, w.mass) * radius * radius);
+            var radius = w.SolverRadius;
+            var inertia = w.SpinInertia;
             w.Omega += w.motorTorque * h / inertia;
             var brake = MathF.Max(0f, w.brakeTorque) + (w.Grounded ? MathF.Max(0f, w.rollingResistance) * w.Load * radius : 0f);
             var capacity = brake * h;
@@ -312,8 +312,8 @@ public sealed partial class PhysicsWorld
             {
                 var w = wheels[k];
                 if (!w.Grounded) continue;
-                var radius = MathF.Max(0.01f, w.radius);
-                var inertia = MathF.Max(1e-3f, 0.5f * MathF.Max(1f, w.mass) * radius * radius);
+                var radius = w.SolverRadius;
+                var inertia = w.SpinInertia;
 
                 // Along the wheel: the tyre pulls surface speed and ground speed together, up to its grip. A held
                 // wheel is part of the body until the ground pulls harder than the brake holds.

@@ -155,6 +155,19 @@ public sealed class WheelCollider : Behaviour
     internal bool Held;
     internal float SteerAtRest;
 
+    /// <summary>The radius the solver uses (at least 1 cm).</summary>
+    internal float SolverRadius => MathF.Max(0.01f, radius);
+
+    /// <summary>The wheel's moment of inertia about its axle (kg·m²), as a disc of at least 1 kg.</summary>
+    internal float SpinInertia
+    {
+        get
+        {
+            var r = SolverRadius;
+            return MathF.Max(1e-3f, 0.5f * MathF.Max(1f, mass) * r * r);
+        }
+    }
+
     /// <summary>Rotation rate in revolutions per minute; positive rolling forward.</summary>
     public float rpm => Omega * 60f / (2f * MathF.PI);
 
