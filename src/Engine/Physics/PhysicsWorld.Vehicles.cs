@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Before the step: where each wheel sits, what ground is under it and how much weight it carries.</summary>
-    void PrepareVehicles(float dt)
+    void PrepareVehicles()
     {
         if (_vehiclesDirty) RebuildVehicles();
         for (var i = 0; i < _vehicles.Count; i++)

@@ -36,7 +36,6 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
     bool _attached;
     bool _disposed;
     int _nextColliderId;
-    float _stepDt = Clock.FixedStep;
 
     static PhysicsWorld()
     {
@@ -470,10 +469,9 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         Attach();
         Flush();
-        _stepDt = dt;
         FollowTransforms();
         PrepareBodies(dt);
-        PrepareVehicles(dt);
+        PrepareVehicles();
         _world.Step(dt, multiThread: false);
         FinishBodies();
         FinishVehicles(dt);
