@@ -243,10 +243,10 @@ public sealed partial class PhysicsWorld
             _ended.Add(pair);
         }
         _ending.Clear();
-        for (var i = 0; i < _ended.Count; i++) SendTriggerPair(_ended[i], Message.TriggerExit, skipLeaving: false);
+        for (var i = 0; i < _ended.Count; i++) SendTriggerPair(_ended[i], Message.TriggerExit);
         _ended.Clear();
         for (var i = 0; i < _entering.Count; i++)
-            if (_pairs.TryGetValue(_entering[i], out var pair)) SendTriggerPair(pair, Message.TriggerEnter, skipLeaving: false);
+            if (_pairs.TryGetValue(_entering[i], out var pair)) SendTriggerPair(pair, Message.TriggerEnter);
         _entering.Clear();
     }
 
@@ -277,10 +277,10 @@ public sealed partial class PhysicsWorld
         _ended.RemoveRange(start, end - start);
     }
 
-    void SendTriggerPair(in TriggerPair pair, Message message, bool skipLeaving)
+    static void SendTriggerPair(in TriggerPair pair, Message message)
     {
-        SendTo(pair.A, pair.A.Owner, message, pair.B, null, skipLeaving);
-        SendTo(pair.B, pair.B.Owner, message, pair.A, null, skipLeaving);
+        SendTo(pair.A, pair.A.Owner, message, pair.B, null, skipLeaving: false);
+        SendTo(pair.B, pair.B.Owner, message, pair.A, null, skipLeaving: false);
     }
 
     /// <summary>A collider's messages go to its own object and to its rigid body's object, if that is another one.</summary>
