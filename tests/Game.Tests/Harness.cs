@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridgehaul.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -63,6 +64,16 @@ public sealed class Harness : IDisposable
     }
 
     public bool SceneLoaded(string name) => Runtime.Scenes.GetSceneByName(name) is not null;
+
+    /// <summary>Clicks the middle of an on-screen control with the pointer (down this frame, up the next).</summary>
+    public void Click(SceneObject target, string path)
+    {
+        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
+        Runtime.Service<UiSystem>().Layout();
+        var rect = target.GetComponent<RectTransform>()!.PixelRect;
+        Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        Step(2);
+    }
 
     /// <summary>Ends this run, keeping the data folder, as a player quitting the game.</summary>
     public void Quit()

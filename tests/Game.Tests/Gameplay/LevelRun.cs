@@ -87,16 +87,11 @@ public sealed class LevelRun : IDisposable
         Assert.True(Shown("Hud/Driving"), "the driving screen did not come up after START");
     }
 
-    /// <summary>Clicks the middle of a button with the pointer (down this frame, up the next).</summary>
-    public void Click(string path)
-    {
-        var target = Object(path);
-        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
-        Runtime.Service<UiSystem>().Layout();
-        var rect = target.GetComponent<RectTransform>()!.PixelRect;
-        Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
-        Step(2);
-    }
+    /// <summary>Clicks the middle of a button of the gameplay screens with the pointer (down this frame, up the next).</summary>
+    public void Click(string path) => _game.Click(Object(path), path);
+
+    /// <summary>Clicks the middle of any on-screen control with the pointer (down this frame, up the next).</summary>
+    public void Click(SceneObject target, string path) => _game.Click(target, path);
 
     public static string TextOf(string path) => Object(path).GetComponent<Text>()!.text;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Platform.Links;
@@ -38,15 +37,7 @@ public sealed class MenuDialogs : IDisposable
     }
 
     /// <summary>Clicks the middle of an on-screen control with the pointer (down this frame, up the next).</summary>
-    public void Click(string path)
-    {
-        var target = Object(path);
-        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
-        Game.Runtime.Service<UiSystem>().Layout();
-        var rect = target.GetComponent<RectTransform>()!.PixelRect;
-        Game.Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
-        Game.Step(2);
-    }
+    public void Click(string path) => Game.Click(Object(path), path);
 
     public void Tap(Key key)
     {

@@ -34,15 +34,7 @@ public sealed class MenuRun : IDisposable
     public static string TextOf(string path) => Object(path).GetComponent<Text>()!.text;
 
     /// <summary>Clicks the middle of an on-screen button with the pointer (down this frame, up the next).</summary>
-    public void Click(string path)
-    {
-        var target = Object(path);
-        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
-        Game.Runtime.Service<UiSystem>().Layout();
-        var rect = target.GetComponent<RectTransform>()!.PixelRect;
-        Game.Backend.Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
-        Game.Step(2);
-    }
+    public void Click(string path) => Game.Click(Object(path), path);
 
     public int Clicks => Game.Audio.Played.Count(p => p.Clip.Contains("buttonClick"));
 
