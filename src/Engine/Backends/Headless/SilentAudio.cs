@@ -12,6 +12,7 @@ public sealed class SilentAudio : IAudioDevice
     readonly Func<double> _clock;
     readonly Dictionary<int, (AudioClip Clip, float Volume, bool Loop, double Started)> _voices = [];
     readonly List<PlayedSound> _played = [];
+    readonly List<int> _finished = [];
     int _nextVoice = 1;
 
     public SilentAudio(Func<double> realTime) => _clock = realTime;
@@ -58,10 +59,13 @@ public sealed class SilentAudio : IAudioDevice
 
     public void ClearRecord() => _played.Clear();
 
+    /// <summary>Drops the voices that have finished (called every frame; allocates nothing).</summary>
     public void Update()
     {
-        foreach (var id in _voices.Keys.ToArray())
-            if (!IsPlaying(id)) _voices.Remove(id);
+        foreach (var id in _voices.Keys)
+            if (!IsPlaying(id)) _finished.Add(id);
+        for (var i = 0; i < _finished.Count; i++) _voices.Remove(_finished[i]);
+        _finished.Clear();
     }
 
     public void Dispose() => _voices.Clear();
