@@ -22,11 +22,6 @@ sealed class JObj : IEnumerable<KeyValuePair<string, object?>>
         return this;
     }
 
-    /// <summary>Adds the value only when it is not null.</summary>
-    public JObj AddIf(string key, object? value) => value is null ? this : Add(key, value);
-
-    public object? this[string key] => _members.FirstOrDefault(m => m.Key == key).Value;
-
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => _members.GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -97,12 +97,6 @@ internal sealed class Osc(int rate, double phase = 0)
 
     public double Sine(double hz) => DspMath.Sin(Step(hz));
 
-    public double Triangle(double hz)
-    {
-        double p = Step(hz);
-        return p < 0.5 ? 4 * p - 1 : 3 - 4 * p;
-    }
-
     public double Saw(double hz)
     {
         double p = Step(hz);
