@@ -235,6 +235,7 @@ public sealed partial class UiSystem : RuntimeService
 
         Mask? mask = null;
         var raycast = false;
+        var dialog = false;
         var components = obj.AllComponents;
         for (var i = 0; i < components.Count; i++)
         {
@@ -252,6 +253,9 @@ public sealed partial class UiSystem : RuntimeService
                     break;
                 case Mask m:
                     mask = m;
+                    break;
+                case Dialog:
+                    dialog = true;
                     break;
             }
         }
@@ -271,7 +275,7 @@ public sealed partial class UiSystem : RuntimeService
         }
 
         var outerScope = _scope;
-        if (obj.GetComponent<Dialog>() is { IsActiveAndEnabled: true }) _scope = index;
+        if (dialog) _scope = index;
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, index, slot, draw, canvas);
         _scope = outerScope;
