@@ -45,15 +45,7 @@ public sealed class SettingsRun : IDisposable
     public static string TextOf(string path) => Object(Root + "/" + path).GetComponent<Text>()!.text;
 
     /// <summary>Clicks the middle of a control of the panel with the pointer (down this frame, up the next).</summary>
-    public void Click(string path)
-    {
-        var target = Object(Root + "/" + path);
-        Assert.True(target.ActiveInHierarchy, $"{path} is not on screen");
-        Ui.Layout();
-        var rect = target.GetComponent<RectTransform>()!.PixelRect;
-        Script.Click(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
-        Game.Step(2);
-    }
+    public void Click(string path) => Game.Click(Object(Root + "/" + path), path);
 
     /// <summary>Gives a control the keyboard focus with its ring, as Tab and the arrows would.</summary>
     public void Focus(string path) => Ui.Focus(Object(Root + "/" + path).GetComponent<Selectable>());
