@@ -154,6 +154,7 @@ public sealed class Runtime : IDisposable
             Input.EndFrame();
             TrackFocus();
             AdvanceClock(real);
+            for (var i = 0; i < _services.Count; i++) _services[i].FeedInput();
             for (var i = 0; i < _services.Count; i++) _services[i].AfterInput();
 
             Lifecycle.RunStarts();

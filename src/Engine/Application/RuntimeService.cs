@@ -8,6 +8,13 @@ public abstract class RuntimeService : IDisposable
 {
     public Runtime Runtime { get; internal set; } = null!;
 
+    /// <summary>
+    /// Right after the backend has filled the frame's input and before any <see cref="AfterInput"/> hook:
+    /// the place for modules that write into the input themselves (a scripted pointer), so every reader
+    /// sees their input whatever order the modules were created in.
+    /// </summary>
+    protected internal virtual void FeedInput() { }
+
     /// <summary>Right after input is read, before pending Starts (UI pointer and navigation events).</summary>
     protected internal virtual void AfterInput() { }
 

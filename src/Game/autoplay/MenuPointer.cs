@@ -9,7 +9,6 @@ namespace Ridgehaul.Game.Autoplay;
 /// or lets go of the left button; the UI then hovers, presses and clicks exactly as for the real mouse.
 /// The same in the window and headless. Untouched (the real mouse again) until it is first told to move,
 /// and after <see cref="LetGo"/>.
-/// It has to run ahead of the UI, so it is created before the first canvas comes up (see <see cref="For"/>).
 /// </summary>
 public sealed class MenuPointer : RuntimeService
 {
@@ -18,7 +17,7 @@ public sealed class MenuPointer : RuntimeService
     Hold _hold;
     Vector2 _at;
 
-    /// <summary>The runtime's pointer; call it before any scene is loaded so it runs ahead of the UI.</summary>
+    /// <summary>The runtime's pointer.</summary>
     public static MenuPointer For(Runtime runtime) => runtime.Service<MenuPointer>();
 
     /// <summary>Where it points, in render-target pixels, while it is in use.</summary>
@@ -40,7 +39,7 @@ public sealed class MenuPointer : RuntimeService
     /// <summary>Leaves the pointer to the backend (the real mouse) again.</summary>
     public void LetGo() => _hold = Hold.Nothing;
 
-    protected override void AfterInput()
+    protected override void FeedInput()
     {
         if (_hold == Hold.Nothing) return;
         var input = Runtime.Input;
