@@ -22,6 +22,10 @@ public static class Application
         set => Runtime.RequireCurrent().Display.TargetFrameRate = value;
     }
 
+    /// <summary>Whether the device can reach a network, from the runtime's <see cref="Runtime.Network"/>.</summary>
+    public static NetworkReachability internetReachability =>
+        Runtime.RequireCurrent().Network.IsReachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
     public static void Quit() => Runtime.RequireCurrent().Quit();
 
     /// <summary>Shows a short message over the game (written to the log as well).</summary>

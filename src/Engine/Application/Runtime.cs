@@ -33,6 +33,8 @@ public sealed class Runtime : IDisposable
         }
 
         _current = this;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        _network = options.Network ?? (Backend is HeadlessBackend ? new ManualNetworkStatus(true) : SystemNetworkStatus.Shared);
         Id = Interlocked.Increment(ref _nextId);
         Content = new ContentLocator(options.ContentRoots.Count > 0 ? options.ContentRoots : [ContentLocator.FindDefaultRoot()]);
         Clock = new Clock();
@@ -85,17 +87,42 @@ public sealed class Runtime : IDisposable
     /// <summary>Set by the physics module; stepped once per fixed step.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
-    readonly List<RuntimeService> _services = [];
+    // Replaced whole when a module is added, so a module may be looked up (or created) from any thread while
+    // the main thread runs the hooks.
+    RuntimeService[] _services = [];
+    readonly object _servicesGate = new();
 
-    /// <summary>The runtime's instance of an engine module, created on first use.</summary>
+    /// <summary>The runtime's instance of an engine module, created on first use (safe from any thread).</summary>
     public T Service<T>() where T : RuntimeService, new()
     {
-        for (var i = 0; i < _services.Count; i++)
-            if (_services[i] is T found) return found;
-        var created = new T { Runtime = this };
-        _services.Add(created);
-        return created;
+        if (Find<T>(Volatile.Read(ref _services)) is { } known) return known;
+        lock (_servicesGate)
+        {
+            if (Find<T>(_services) is { } raced) return raced;
+            var created = new T { Runtime = this };
+            Volatile.Write(ref _services, [.. _services, created]);
+            return created;
+        }
     }
+
+    static T? Find<T>(RuntimeService[] services) where T : RuntimeService
+    {
+        for (var i = 0; i < services.Length; i++)
+            if (services[i] is T found) return found;
+        return null;
+    }
+
+    /// <summary>The managed id of the thread that runs the frames (the creating thread until the first frame).</summary>
+    public int MainThreadId => Volatile.Read(ref _mainThreadId);
+    int _mainThreadId;
+
+    /// <summary>Whether the device can reach a network (read by <see cref="Application.internetReachability"/>).</summary>
+    public INetworkStatus Network
+    {
+        get => Volatile.Read(ref _network);
+        set => Volatile.Write(ref _network, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+    INetworkStatus _network;
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -146,6 +173,7 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         InFrame = true;
         try
         {
@@ -154,17 +182,17 @@ public sealed class Runtime : IDisposable
             Input.EndFrame();
             TrackFocus();
             AdvanceClock(real);
-            for (var i = 0; i < _services.Count; i++) _services[i].FeedInput();
-            for (var i = 0; i < _services.Count; i++) _services[i].AfterInput();
+            for (var i = 0; i < _services.Length; i++) _services[i].FeedInput();
+            for (var i = 0; i < _services.Length; i++) _services[i].AfterInput();
 
             Lifecycle.RunStarts();
             RunPhysics();
-            for (var i = 0; i < _services.Count; i++) _services[i].AfterPhysics();
+            for (var i = 0; i < _services.Length; i++) _services[i].AfterPhysics();
             Lifecycle.RunUpdate();
             DelayedCalls.Run();
             Routines.RunFrame();
             Lifecycle.RunLateUpdate();
-            for (var i = 0; i < _services.Count; i++) _services[i].BeforeRender();
+            for (var i = 0; i < _services.Length; i++) _services[i].BeforeRender();
             Backend.Render(this);
             Routines.RunEndOfFrame();
             Lifecycle.ProcessDestroys();

@@ -26,4 +26,10 @@ public sealed class RuntimeOptions
 
     /// <summary>Keep the preference store in memory only (tools that must not touch the player's files).</summary>
     public bool InMemoryPreferences { get; init; }
+
+    /// <summary>
+    /// What <see cref="Application.internetReachability"/> reports; null for the default: always reachable
+    /// without a window (runs are the same on every machine), the machine's network interfaces with one.
+    /// </summary>
+    public INetworkStatus? Network { get; init; }
 }

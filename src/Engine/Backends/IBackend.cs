@@ -23,6 +23,12 @@ public interface IBackend : IDisposable
     /// <summary>Waits as the frame cap requires, writes this frame's input and returns the real seconds since the last frame.</summary>
     double BeginFrame(InputState input);
 
+    /// <summary>
+    /// A texture from decoded pixels, callable from any thread (the window uploads it on its own thread).
+    /// The caller owns it and frees it with <see cref="Texture.Release"/>.
+    /// </summary>
+    Texture CreateTexture(RgbaImage image);
+
     /// <summary>Draws the loaded scenes.</summary>
     void Render(Runtime runtime);
 }

@@ -61,6 +61,9 @@ public sealed class HeadlessBackend : IBackend
         return _frameDelta;
     }
 
+    /// <summary>Only the size: nothing is drawn without a window.</summary>
+    public Texture CreateTexture(RgbaImage image) => new(image.Width, image.Height);
+
     public void Render(Runtime runtime)
     {
         FramesRendered++;

@@ -52,6 +52,16 @@ sealed unsafe class GpuTextures : IDisposable
         return new Texture(width, height, handle, t => Unload((RaylibTexture)t.Handle!));
     }
 
+    /// <summary>A texture from pixels made or decoded at run time (any thread; off the window thread it goes up next frame).</summary>
+    public Texture Create(RgbaImage image)
+    {
+        var handle = new RaylibTexture { Pending = image };
+        lock (_gate) _live.Add(handle);
+        if (OnWindowThread) Upload(handle);
+        else _pending.Enqueue(handle);
+        return new Texture(image.Width, image.Height, handle, t => Unload((RaylibTexture)t.Handle!));
+    }
+
     /// <summary>Start of a frame: uploads textures decoded elsewhere and frees ones let go of elsewhere.</summary>
     public void Update()
     {
@@ -64,14 +74,17 @@ sealed unsafe class GpuTextures : IDisposable
 
     void Upload(RaylibTexture handle)
     {
-        if (handle.Unloaded || handle.Pending is not { } image) return;
-        fixed (byte* pixels = image.Pixels)
+        lock (handle)
         {
-            var img = new Rl.Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-            handle.Gpu = Rl.Raylib.LoadTextureFromImage(img);
+            if (handle.Unloaded || handle.Pending is not { } image) return;
+            fixed (byte* pixels = image.Pixels)
+            {
+                var img = new Rl.Image { Data = pixels, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+                handle.Gpu = Rl.Raylib.LoadTextureFromImage(img);
+            }
+            handle.Pending = null;
+            Prepare(handle.Gpu);
         }
-        handle.Pending = null;
-        Prepare(handle.Gpu);
     }
 
     static void Prepare(Rl.Texture2D t)
@@ -82,14 +95,19 @@ sealed unsafe class GpuTextures : IDisposable
 
     void Unload(RaylibTexture handle)
     {
-        if (handle.Unloaded) return;
-        handle.Unloaded = true;
-        handle.Pending = null;
+        Rl.Texture2D gpu;
+        lock (handle)
+        {
+            if (handle.Unloaded) return;
+            handle.Unloaded = true;
+            handle.Pending = null;
+            gpu = handle.Gpu;
+            handle.Gpu = default;
+        }
         lock (_gate) _live.Remove(handle);
-        if (handle.Gpu.Id == 0) return;
-        if (OnWindowThread) Rl.Raylib.UnloadTexture(handle.Gpu);
-        else _release.Enqueue(handle.Gpu);
-        handle.Gpu = default;
+        if (gpu.Id == 0) return;
+        if (OnWindowThread) Rl.Raylib.UnloadTexture(gpu);
+        else _release.Enqueue(gpu);
     }
 
     /// <summary>Frees whatever is still held (textures the store never let go of), before the window closes.</summary>

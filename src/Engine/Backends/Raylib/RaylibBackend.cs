@@ -228,6 +228,8 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    public Texture CreateTexture(RgbaImage image) => _textures.Create(image);
+
     public void Render(Runtime runtime)
     {
         ThrowIfWrongThread();
