@@ -2,8 +2,15 @@ using System.Numerics;
 
 namespace Ridgehaul.Tools.TextureGen;
 
-/// <summary>One picture: its file name, size and a shader giving the colour at a point of the unit square.</summary>
-sealed record Picture(string Name, int Size, Func<Vector2, Rgba> Shade);
+/// <summary>
+/// One picture: its file name, its folder below the content folder, its size and a shader giving the colour
+/// at a point of the unit square ((0, 0) top-left, (1, 1) bottom-right, whatever the picture's proportions).
+/// </summary>
+sealed record Picture(string Name, int Width, int Height, Func<Vector2, Rgba> Shade, string Folder = "textures")
+{
+    /// <summary>A square picture of the game's textures.</summary>
+    public Picture(string name, int size, Func<Vector2, Rgba> shade) : this(name, size, size, shade) { }
+}
 
 readonly record struct Rgba(float R, float G, float B, float A)
 {
@@ -30,6 +37,7 @@ static partial class Pictures
         .. ModePictures,
         .. RewardPictures,
         .. AchievementPictures,
+        .. CreativePictures,
     ];
 
     /// <summary>

@@ -1,0 +1,50 @@
+namespace Ridgehaul.Publisher;
+
+/// <summary>The server's options.</summary>
+public static class PublisherCommandLine
+{
+    public const string Usage = """
+        Ridgehaul publisher server — the ad-flag document, sample ad networks and their creatives.
+
+        Usage: Ridgehaul.Publisher [options]
+          --urls URL          listen on URL (';' between several); default http://127.0.0.1:5080; port 0 takes a free one
+          --allow-remote      allow addresses other than loopback ones (127.0.0.1, ::1, localhost)
+          --root DIR          the publisher folder (adflags.json, networks.json, creatives.json, creatives/);
+                              default: the shipped content/publisher
+          --networks FILE     use FILE in place of the folder's networks.json
+          --port-file PATH    write the bound base address (like http://127.0.0.1:41234) to PATH once listening
+          --help              show this text
+        """;
+
+    /// <summary>The options, or null for --help; throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static PublisherOptions? Parse(IReadOnlyList<string> args)
+    {
+        string urls = PublisherOptions.DefaultUrls;
+        string? root = null, networks = null, portFile = null;
+        var allowRemote = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new FormatException($"{arg} needs a value.");
+            switch (arg)
+            {
+                case "--urls": urls = Value(); break;
+                case "--allow-remote": allowRemote = true; break;
+                case "--root":
+                    root = Value();
+                    if (!Directory.Exists(root)) throw new FormatException($"--root: there is no folder '{root}'.");
+                    break;
+                case "--networks":
+                    networks = Value();
+                    if (!File.Exists(networks)) throw new FormatException($"--networks: there is no file '{networks}'.");
+                    break;
+                case "--port-file": portFile = Value(); break;
+                case "--help" or "-h": return null;
+                default: throw new FormatException($"Unknown option '{arg}'.");
+            }
+        }
+        return new PublisherOptions { Urls = urls, AllowRemote = allowRemote, Root = root, NetworksFile = networks, PortFile = portFile };
+    }
+}

@@ -1,0 +1,28 @@
+namespace Ridgehaul.Publisher;
+
+/// <summary>How one publisher server is set up: where it listens, which folder it serves and what it tells.</summary>
+public sealed class PublisherOptions
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    /// <summary>Listening addresses, separated by ';'. Port 0 takes a free port.</summary>
+    public string Urls { get; init; } = DefaultUrls;
+
+    /// <summary>
+    /// The publisher folder (adflags.json, networks.json, creatives.json, creatives/); null: the shipped one,
+    /// found by <see cref="PublisherRoot.FindDefault"/>.
+    /// </summary>
+    public string? Root { get; init; }
+
+    /// <summary>A networks file to use in place of the root's networks.json.</summary>
+    public string? NetworksFile { get; init; }
+
+    /// <summary>When set, the bound base address (like "http://127.0.0.1:41234") is written here once listening.</summary>
+    public string? PortFile { get; init; }
+
+    /// <summary>Allows listening on addresses other than loopback ones.</summary>
+    public bool AllowRemote { get; init; }
+
+    /// <summary>Where the one line per request goes; null: the console.</summary>
+    public TextWriter? RequestLog { get; init; }
+}
