@@ -240,15 +240,20 @@ public sealed class Runtime : IDisposable
         if (steps == MaxPhysicsStepsPerFrame) _accumulator = Math.Min(_accumulator, Clock.FixedStep);
     }
 
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) the focus, right after the application-pause notification.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Raises the application-pause notification on focus loss and return, and mutes meanwhile.</summary>
     void TrackFocus()
     {
         var focus = Backend.HasFocus;
         if (focus == _hadFocus) return;
         _hadFocus = focus;
-        Audio.Muted = !focus;
+        Service<AudioMixer>().ApplyMute();
         if (!focus) Input.ReleaseAll();
         Lifecycle.RaiseApplicationPause(!focus);
+        try { FocusChanged?.Invoke(focus); }
+        catch (Exception e) { Log.Error($"A focus listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
     /// <summary>Destroys every object (their OnDisable and OnDestroy run), closes the store, frees assets.</summary>

@@ -6,7 +6,9 @@ public enum AudioGroup { Effects, Music }
 /// <summary>
 /// The runtime's volume sliders: master, music and effects, each 0…1 (default 1). A source plays at its
 /// own volume × its group's volume × master, and every playing source follows a change at once. Values
-/// set here are kept in the preference store and read back by the next run.
+/// set here are kept in the preference store and read back by the next run. Mute holds
+/// (<see cref="HoldMute"/>, e.g. an ad on screen) silence the device on top of the focus mute, so regaining
+/// the focus under a hold stays silent.
 /// </summary>
 public sealed class AudioMixer : RuntimeService
 {
@@ -18,6 +20,7 @@ public sealed class AudioMixer : RuntimeService
     readonly List<AudioSource> _applying = [];
     float _master = 1f, _music = 1f, _effects = 1f;
     bool _loaded;
+    int _muteHolds;
 
     /// <summary>The current runtime's mixer.</summary>
     public static AudioMixer Current => Runtime.RequireCurrent().Service<AudioMixer>();
@@ -42,6 +45,25 @@ public sealed class AudioMixer : RuntimeService
         get { Load(); return _effects; }
         set => Set(ref _effects, EffectsKey, value);
     }
+
+    /// <summary>Whether a mute hold is in place.</summary>
+    public bool MuteHeld => _muteHolds > 0;
+
+    /// <summary>Silences the game until the matching <see cref="ReleaseMute"/> (holds nest).</summary>
+    public void HoldMute()
+    {
+        _muteHolds++;
+        ApplyMute();
+    }
+
+    public void ReleaseMute()
+    {
+        if (_muteHolds > 0) _muteHolds--;
+        ApplyMute();
+    }
+
+    /// <summary>The device is muted while the window has no focus or a hold is in place.</summary>
+    internal void ApplyMute() => Runtime.Audio.Muted = !Runtime.HasFocus || _muteHolds > 0;
 
     public float GetVolume(AudioGroup group) => group == AudioGroup.Music ? MusicVolume : EffectsVolume;
 

@@ -258,7 +258,7 @@ public sealed class ActionMap : RuntimeService
 
     // ---- inner workings ----
 
-    bool Swallowed => _listening is not null || _swallowFrame == Runtime.Clock.FrameCount;
+    bool Swallowed => _listening is not null || _swallowFrame == Runtime.Clock.FrameCount || Runtime.Input.GameInputSuspended;
 
     bool IsHeld(Entry entry, bool now)
     {

@@ -22,6 +22,23 @@ public sealed class InputState
     readonly bool[] _previousPad = new bool[PadButtonCount];
     readonly float[] _axes = new float[PadAxisCount];
 
+    int _gameSuspends;
+
+    /// <summary>
+    /// While held (an ad or another overlay that owns the screen), the game's readers — the
+    /// <see cref="Input"/> facade and the <see cref="ActionMap"/> — see everything released and every axis at
+    /// rest; the UI still reads the real input. Holds nest: each <see cref="SuspendGameInput"/> needs its
+    /// <see cref="ResumeGameInput"/>.
+    /// </summary>
+    public bool GameInputSuspended => _gameSuspends > 0;
+
+    public void SuspendGameInput() => _gameSuspends++;
+
+    public void ResumeGameInput()
+    {
+        if (_gameSuspends > 0) _gameSuspends--;
+    }
+
     /// <summary>Whether a gamepad is connected (the first one found).</summary>
     public bool GamepadConnected { get; set; }
 
