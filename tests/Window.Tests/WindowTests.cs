@@ -293,13 +293,14 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
             }
             Assert.Null(PngWriter.TryWrite(Path.Combine(content, "textures", "checks.png"), 32, 32, pixels));
             File.Copy(Path.Combine(content, "textures", "checks.png"), Path.Combine(content, "textures", "worker.png"));
+            File.Copy(Path.Combine(content, "textures", "checks.png"), Path.Combine(content, "textures", "downloaded.png"));
             File.WriteAllText(Path.Combine(content, "materials", "checks.json"),
                 """{ "color": "#FFFFFF", "texture": "textures/checks.png", "textureScale": [2, 2], "unlit": true }""");
             File.WriteAllText(Path.Combine(content, "scenes", "Textured.json"), """
                 { "objects": [
                   { "name": "Camera", "position": [0, 10, 0], "rotation": [-90, 0, 0], "components": [ { "type": "Camera", "clearFlags": "SolidColor", "backgroundColor": "#12161C" } ] },
                   { "name": "Board", "components": [ { "type": "MeshRenderer", "material": "materials/checks.json", "shape": { "kind": "Plane", "size": [8, 1, 8] } } ] },
-                  { "name": "Probe", "components": [ { "type": "UiProbe", "toast": false, "texture": "textures/checks.png", "backgroundTexture": "textures/worker.png" } ] }
+                  { "name": "Probe", "components": [ { "type": "UiProbe", "toast": false, "texture": "textures/checks.png", "backgroundTexture": "textures/worker.png", "downloadedTexture": "textures/downloaded.png" } ] }
                 ] }
                 """);
             using var game = GameProcess.Run(display.Name, "Textured", "textured", "--frames", "5", "--content", content);
@@ -324,6 +325,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
             shot.AssertNear(285, 65, "#FF2828", 10, "the worker-loaded texture's first check");
             shot.AssertNear(335, 65, "#FFFFFF", 10, "the worker-loaded texture's second check");
             shot.AssertNear(435, 215, "#FF2828", 10, "the worker-loaded texture's last check");
+            // Fetched as bytes and made a texture on a worker: the same 4×4 checks.
+            shot.AssertNear(505, 65, "#FF2828", 10, "the downloaded texture's first check");
+            shot.AssertNear(555, 65, "#FFFFFF", 10, "the downloaded texture's second check");
+            shot.AssertNear(655, 215, "#FF2828", 10, "the downloaded texture's last check");
         }
         finally
         {

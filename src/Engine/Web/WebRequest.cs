@@ -74,8 +74,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>What went wrong, for the log (never the body); empty on success.</summary>
     public string error => Volatile.Read(ref _error);
     public byte[] data => Volatile.Read(ref _data);
-    /// <summary>The body as UTF-8 text.</summary>
-    public string text => _text ??= Encoding.UTF8.GetString(data);
+    /// <summary>The body as UTF-8 text (empty until the request is done).</summary>
+    public string text => isDone ? _text ??= Encoding.UTF8.GetString(data) : "";
 
     /// <summary>Completes (on a pool thread) when the request has ended, however it ended.</summary>
     public Task<WebRequest> Completion => _done.Task;
@@ -161,6 +161,11 @@ public sealed class WebRequest : IDisposable
                 ? "the request was cancelled"
                 : $"the request timed out after {_options.Timeout.TotalMilliseconds:0} ms");
         }
+        catch (Exception e) when (e is OperationCanceledException or TimeoutException)
+        {
+            // The handler's own connect timeout, shorter than the request's.
+            Finish(WebResult.ConnectionError, "the request timed out while connecting");
+        }
         catch (Exception e) when (e is HttpRequestException or IOException or SocketException or InvalidOperationException)
         {
             Finish(WebResult.ConnectionError, $"could not reach the server ({Reason(e)})");
@@ -168,10 +173,6 @@ public sealed class WebRequest : IDisposable
         catch (Exception e)
         {
             Finish(WebResult.ConnectionError, $"the request failed ({e.GetType().Name})");
-        }
-        finally
-        {
-            _cancel.Dispose();
         }
     }
 
@@ -237,6 +238,7 @@ public sealed class WebRequest : IDisposable
 
     void Finish(WebResult outcome, string message)
     {
+        if (isDone) return;
         if (outcome != WebResult.Success && outcome != WebResult.ProtocolError) Volatile.Write(ref _data, []);
         Volatile.Write(ref _error, message);
         if (Interlocked.CompareExchange(ref _result, (int)outcome, (int)WebResult.InProgress) != (int)WebResult.InProgress) return;

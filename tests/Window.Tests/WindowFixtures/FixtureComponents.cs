@@ -84,6 +84,10 @@ public sealed class UiProbe : Behaviour
     public string backgroundTexture = "";
     Texture? _fromWorker;
 
+    /// <summary>A PNG fetched through a file address and made a texture off the window thread, shown beside the second.</summary>
+    public string downloadedTexture = "";
+    Texture? _downloaded;
+
     static readonly Color Slate900 = Color.FromBytes(0x12, 0x16, 0x1C);
     static readonly Color Slate800 = Color.FromBytes(0x1C, 0x23, 0x2C);
     static readonly Color Slate700 = Color.FromBytes(0x2A, 0x31, 0x3B);
@@ -109,7 +113,14 @@ public sealed class UiProbe : Behaviour
             var assets = Runtime.Assets;
             _fromWorker = Task.Run(() => assets.Load<Texture>(backgroundTexture)).Result;
         }
+        if (downloadedTexture.Length > 0)
+        {
+            var url = new Uri(Runtime.Content.Find(downloadedTexture)!).AbsoluteUri;
+            _downloaded = Task.Run(async () => Texture.FromPng((await WebRequest.Get(url).Completion).data)).Result;
+        }
     }
+
+    protected override void OnDestroy() => _downloaded?.Release();
 
     protected override void Update()
     {
@@ -126,6 +137,12 @@ public sealed class UiProbe : Behaviour
                 w.DrawUi(new UiDrawCommand
                 {
                     Kind = UiDrawKind.Quad, Rect = new RectangleF(260, 40, 200, 200), Color = Color.White, Texture = _fromWorker,
+                    Uv = full, FillAmount = 1f,
+                });
+            if (_downloaded is not null)
+                w.DrawUi(new UiDrawCommand
+                {
+                    Kind = UiDrawKind.Quad, Rect = new RectangleF(480, 40, 200, 200), Color = Color.White, Texture = _downloaded,
                     Uv = full, FillAmount = 1f,
                 });
             return;
