@@ -25,6 +25,9 @@ sealed class CommandLine
                               PLAN menu walks a fresh player through the menu with real clicks to level 1
                               and back, a line per step (needs a fresh --data-dir); exits 0 when all worked
           --vehicle N         the vehicle the autopilot drives (default 0)
+          --server URL        the publisher server (ad flags, ads) at URL, an http or https address like
+                              http://127.0.0.1:5080; ./scripts/run.sh starts one on this machine
+          --offline           no server: advertising and other online features do nothing
           --help              show this text
 
         Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
@@ -42,6 +45,8 @@ sealed class CommandLine
     public List<string> ContentDirs { get; } = [];
     public string? Autoplay { get; private set; }
     public int Vehicle { get; private set; }
+    public Uri? Server { get; private set; }
+    public bool Offline { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
@@ -92,6 +97,13 @@ sealed class CommandLine
                         ? v
                         : throw new FormatException($"--vehicle takes a vehicle number (0, 1, …), not '{vehicle}'.");
                     break;
+                case "--server":
+                    var server = Value();
+                    c.Server = Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
+                        ? uri
+                        : throw new FormatException($"--server takes an http or https address like http://127.0.0.1:5080, not '{server}'.");
+                    break;
+                case "--offline": c.Offline = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }

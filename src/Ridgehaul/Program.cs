@@ -1,6 +1,7 @@
 using Ridgehaul;
 using Ridgehaul.Engine;
 using Ridgehaul.Engine.Backends.Raylib;
+using Ridgehaul.Platform.Publisher;
 
 CommandLine options;
 try
@@ -19,6 +20,10 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+
+// Every online feature takes its addresses from here; set before anything runs.
+PublisherAddress.Base = options.Server;
+PublisherAddress.Offline = options.Offline;
 
 Log.ConsoleShowsInfo = false;
 IBackend backend;
@@ -47,6 +52,9 @@ try
         DataDirectory = options.DataDir,
         ContentRoots = roots,
     });
+    // A server on this machine is reachable whatever the network interfaces say, and an offline run asks for
+    // nothing: neither should see the game's no-network handling.
+    if (options.Offline || options.Server is { IsLoopback: true }) runtime.Network = new ManualNetworkStatus(true);
     if (options.Quality is { } quality) runtime.QualityLevel = quality;
     if (!options.Headless) runtime.Display.Fullscreen = options.Fullscreen;
     string? screenshotFailure = null;

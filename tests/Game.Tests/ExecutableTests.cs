@@ -29,8 +29,28 @@ public class ExecutableTests
     }
 
     [Theory]
+    [InlineData("--offline")]
+    [InlineData("--server", "http://127.0.0.1:9")]
+    public void The_server_options_are_taken_and_the_game_runs_without_a_server(params string[] server)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
+        try
+        {
+            var (code, _, err) = Run([.. server, "--headless", "--data-dir", dataDir, "--frames", "60"]);
+            Assert.True(code == 0, err);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames", "abc" }, "--frames takes a positive whole number")]
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--server", "ftp://127.0.0.1/" }, "--server takes an http or https address")]
+    [InlineData(new[] { "--server", "127.0.0.1:5080" }, "--server takes an http or https address")]
+    [InlineData(new[] { "--server", "--offline" }, "--server needs a value")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "scene 'Nowhere' could not be started")]
     public void Bad_options_get_one_clear_line_and_a_non_zero_exit(string[] args, string message)
     {
