@@ -35,21 +35,28 @@ public sealed class Data_Container : Singleton<Data_Container>
     public void RewardedAdWatched()
     {
         LogExtensions.Log("Reward Received");
+        var paid = false;
         switch (currentRewardedAdId)
         {
-            case StoreCoinsId:
-                Store.instance?.RewardUser();
+            case StoreCoinsId when Store.instance is { } store:
+                store.RewardUser();
+                paid = true;
                 break;
-            case GameManager.TripleRewardId:
-                GameManager.instance?.RewardUser3xCoins();
+            case GameManager.TripleRewardId when GameManager.instance is { } level:
+                level.RewardUser3xCoins();
+                paid = true;
                 break;
-            case GameManager.WatchCoinsId:
-                GameManager.instance?.RewardUserWatchCoins();
+            case GameManager.WatchCoinsId when GameManager.instance is { } level:
+                level.RewardUserWatchCoins();
+                paid = true;
                 break;
-            case GameManager.SkipLevelId:
-                GameManager.instance?.RewardUserSkipLevel();
+            case GameManager.SkipLevelId when GameManager.instance is { } level:
+                level.RewardUserSkipLevel();
+                paid = true;
                 break;
         }
+        // Coin labels follow a paid reward as they follow the daily reward.
+        if (paid) onCoinsUpdate?.Invoke();
     }
 
     /// <summary>The daily-reward package's claim: day index 0…6 and that day's amount.</summary>

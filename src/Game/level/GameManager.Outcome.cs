@@ -1,5 +1,6 @@
 using System.Collections;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Vehicle;
 using Ridgehaul.Game.World;
 
@@ -321,9 +322,11 @@ public sealed partial class GameManager
 
     // ----- rewarded offers ----------------------------------------------------------------------
 
-    public void WatchVideoFor3xCoins() => LevelServices.RequestRewardedAd(TripleRewardId);
-    public void RewardCoinWatchVideo() => LevelServices.RequestRewardedAd(WatchCoinsId);
-    public void WatchVideoForSkipLevel() => LevelServices.RequestRewardedAd(SkipLevelId);
+    // Each offer stores its reward with the dispatcher and asks the ad facade; the grant comes back
+    // through the dispatcher when the ad has been watched.
+    public void WatchVideoFor3xCoins() => ShowAdsController.ShowRewardedAdFor(TripleRewardId);
+    public void RewardCoinWatchVideo() => ShowAdsController.ShowRewardedAdFor(WatchCoinsId);
+    public void WatchVideoForSkipLevel() => ShowAdsController.ShowRewardedAdFor(SkipLevelId);
 
     /// <summary>The triple reward was watched: two more rewards (three in all).</summary>
     public void RewardUser3xCoins()

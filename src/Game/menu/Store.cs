@@ -43,14 +43,13 @@ public sealed class Store : Behaviour
     }
 
     /// <summary>
-    /// Asks the ad facade for a rewarded video paying the store's coins. Without an ad service the player
+    /// Asks the ad facade for a rewarded video paying the store's coins. When none can be shown the player
     /// is told there is no video, and nothing is paid.
     /// </summary>
     public void RewardCoinWatchVideo()
     {
         MainMenu.Click();
-        Data_Container.currentRewardedAdId = Data_Container.StoreCoinsId;
-        LevelServices.RequestRewardedAd(Data_Container.StoreCoinsId);
+        ShowAdsController.ShowRewardedAdFor(Data_Container.StoreCoinsId);
     }
 
     /// <summary>Leaves the store for the menu's daily-reward calendar.</summary>

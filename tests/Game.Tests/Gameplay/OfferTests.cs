@@ -1,23 +1,32 @@
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Tests.Ads;
 
 namespace Ridgehaul.Game.Tests.Gameplay;
 
 public class OfferTests
 {
-    /// <summary>A level on mode 0 level 2, played to its complete or failed screen, with 1000 coins to start and level 2 the frontier.</summary>
-    static LevelRun ToResult(bool complete, RecordingAds? ads, float wait = 4f)
+    /// <summary>
+    /// A level on mode 0 level 2, played to its complete or failed screen, with 1000 coins to start and level 2
+    /// the frontier. The ad network has a rewarded ad ready when <paramref name="paysOut"/> has a value, and
+    /// pays when it is true (false: closed before the end); rewarded ads are not spaced.
+    /// </summary>
+    static (LevelRun Game, ScriptedAds Ads) ToResult(bool complete, bool? paysOut, float wait = 4f)
     {
         var game = new LevelRun(new Dictionary<string, string> { ["0_Level2"] = "GameplayFlat", ["0_Level3"] = "GameplayFlat" });
         game.Prefs.SetInt(DatabaseManager.CoinsKey, 1000);
         game.Prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), 2);
-        LevelServices.RewardedAds = ads;
         game.Start(level: 2);
+        var ads = new ScriptedAds();
+        ads.Facade.rewardedAdDelayTime = 0f;
+        ads.Max.Rewarded = paysOut is not null;
+        ads.Max.PaysOut = paysOut == true;
         game.ToDriving();
         game.DriveInto(complete ? "Course/Finish" : "Course/Pond");
         game.RunUntil(() => LevelRun.Shown(complete ? "Screens/Complete" : "Screens/Failed"), 15f, "the result screen");
         game.Seconds(wait);
-        return game;
+        return (game, ads);
     }
 
     [Theory]
@@ -25,35 +34,39 @@ public class OfferTests
     [InlineData(4f)]
     public void The_triple_reward_pays_two_more_rewards_once_and_shows_three_times_the_reward_also_during_the_count_up(float after)
     {
-        var ads = new RecordingAds();
-        using var game = ToResult(complete: true, ads, after);
+        var (game, ads) = ToResult(complete: true, paysOut: true, after);
+        using var _ = game;
         Assert.Equal(1000 + 120, game.Progress.coins);
 
         game.Click("Screens/Complete/Panel/TripleReward");
         game.Seconds(4f);
-        Assert.Equal([GameManager.TripleRewardId], ads.Asked);
+        Assert.Equal(["show rewarded"], ads.Max.Shown);
+        Assert.Equal(GameManager.TripleRewardId, Data_Container.currentRewardedAdId);
         Assert.Equal(1000 + 3 * 120, game.Int(DatabaseManager.CoinsKey));
         Assert.Equal("360", LevelRun.TextOf("Screens/Complete/Panel/Reward/Value"));
         Assert.Equal("1360", LevelRun.TextOf("Screens/Complete/Panel/Balance/Value"));
         Assert.False(LevelRun.Object("Screens/Complete/Panel/TripleReward").GetComponent<Button>()!.interactable);
         game.Click("Screens/Complete/Panel/TripleReward");
-        Assert.Single(ads.Asked);
+        Assert.Single(ads.Max.Shown);
         Assert.Equal(1000 + 3 * 120, game.Progress.coins);
     }
 
     [Fact]
     public void The_coin_offer_pays_1000_once_and_the_skip_offer_opens_the_next_level()
     {
-        var ads = new RecordingAds();
-        using var game = ToResult(complete: false, ads);
+        var (game, ads) = ToResult(complete: false, paysOut: true);
+        using var _ = game;
 
         game.Click("Screens/Failed/Panel/CoinOffer");
         Assert.Equal(2000, game.Int(DatabaseManager.CoinsKey));
         Assert.Equal("2000", LevelRun.TextOf("Screens/Failed/Panel/Balance/Value"));
         Assert.False(LevelRun.Object("Screens/Failed/Panel/CoinOffer").GetComponent<Button>()!.interactable);
 
+        Assert.Equal(GameManager.WatchCoinsId, Data_Container.currentRewardedAdId);
+
         game.Click("Screens/Failed/Panel/SkipOffer");
-        Assert.Equal([GameManager.WatchCoinsId, GameManager.SkipLevelId], ads.Asked);
+        Assert.Equal(["show rewarded", "show rewarded"], ads.Max.Shown);
+        Assert.Equal(GameManager.SkipLevelId, Data_Container.currentRewardedAdId);
         Assert.Equal(3, game.Int(DatabaseManager.ModeLevelsUnlockedKey(0)));
         Assert.Equal(3, game.Int(DatabaseManager.CurrentLevelKey));
         Assert.True(LevelRun.Shown("Screens/LoadingPanel"));
@@ -67,9 +80,10 @@ public class OfferTests
     [InlineData(false, "Screens/Failed/Panel/SkipOffer")]
     public void Without_an_ad_or_with_one_not_watched_to_the_end_an_offer_grants_nothing(bool complete, string offer)
     {
-        foreach (var ads in new[] { null, new RecordingAds { PaysOut = false } })
+        foreach (var paysOut in new bool?[] { null, false })
         {
-            using var game = ToResult(complete, ads);
+            var (game, ads) = ToResult(complete, paysOut);
+            using var _ = game;
             var coins = game.Progress.coins;
             game.Click(offer);
             game.Seconds(1f);
@@ -78,8 +92,8 @@ public class OfferTests
             Assert.Equal(2, game.Int(DatabaseManager.CurrentLevelKey));
             Assert.True(LevelRun.Object(offer).GetComponent<Button>()!.interactable);
             Assert.False(LevelRun.Shown("Screens/LoadingPanel"));
-            if (ads is null) Assert.Contains(LevelServices.NoVideoMessage, game.Runtime.Toasts.Current);
-            else Assert.Single(ads.Asked);
+            Assert.Equal(paysOut is null, ads.NoticeShown);
+            Assert.Equal(paysOut is null ? 0 : 1, ads.Max.Shown.Count());
             Assert.Empty(game.Errors);
         }
     }

@@ -2,6 +2,7 @@ using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
+using Ridgehaul.Game.Tests.Ads;
 
 namespace Ridgehaul.Game.Tests.Menu;
 
@@ -77,16 +78,17 @@ public class StoreTests
     }
 
     [Fact]
-    public void The_video_offer_asks_the_ad_service_for_the_store_reward_and_a_watched_video_pays_1000()
+    public void The_video_offer_asks_the_ad_facade_for_the_store_reward_and_a_watched_video_pays_1000()
     {
         using var menu = new MenuDialogs(coins: 250);
-        var ads = new AskedAds();
-        LevelServices.RewardedAds = ads;
+        var ads = new ScriptedAds();
+        ads.Max.Rewarded = true;
+        ads.Max.PaysOut = false;
         menu.Open("Store");
         Assert.Equal("250", MenuDialogs.TextOf("Store/Box/Balance/Value"));
 
         menu.Click("Store/Box/Video/Watch");
-        Assert.Equal([Data_Container.StoreCoinsId], ads.Asked);
+        Assert.Equal(["show rewarded"], ads.Max.Shown);
         Assert.Equal(Data_Container.StoreCoinsId, Data_Container.currentRewardedAdId);
         Assert.Equal(250, DatabaseManager.instance!.GetCoins());      // nothing until the network reports the reward
 
@@ -99,12 +101,12 @@ public class StoreTests
     }
 
     [Fact]
-    public void With_no_ad_service_the_player_is_told_there_is_no_video_and_nothing_is_paid()
+    public void With_no_ad_facade_the_player_is_told_there_is_no_video_and_nothing_is_paid()
     {
         using var menu = new MenuDialogs(coins: 250);
         menu.Open("Store");
         menu.Click("Store/Box/Video/Watch");
-        Assert.Equal([LevelServices.NoVideoMessage], menu.Game.Runtime.Toasts.Current);
+        Assert.Equal([ShowAdsController.NoVideoText], menu.Game.Runtime.Toasts.Current);
         Assert.Equal(250, DatabaseManager.instance!.GetCoins());
         Assert.Equal("250", MenuDialogs.TextOf("Store/Box/Balance/Value"));
     }
@@ -136,11 +138,5 @@ public class StoreTests
         Assert.False(MenuDialogs.Shown("Store"));
         Assert.Equal(0, menu.BackPresses);
         Assert.Equal(2, menu.Clicks);
-    }
-
-    sealed class AskedAds : IRewardedAdService
-    {
-        public readonly List<int> Asked = [];
-        public void ShowRewardedAd(int rewardId) => Asked.Add(rewardId);
     }
 }
