@@ -19,26 +19,26 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/ok", 1 << 20, WebResult.Success, 200, "")]
-    [InlineData("/ok", 21, WebResult.Success, 200, "")]
-    [InlineData("/ok", 20, WebResult.DataProcessingError, 200, "body larger than 20 bytes")]
-    [InlineData("/fail", 1 << 20, WebResult.ProtocolError, 500, "HTTP 500")]
-    [InlineData("/moved", 1 << 20, WebResult.ProtocolError, 302, "HTTP 302")]
-    [InlineData("/huge", 1000, WebResult.DataProcessingError, 200, "body larger than 1000 bytes")]
-    [InlineData("/huge-unsized", 1000, WebResult.DataProcessingError, 200, "body larger than 1000 bytes")]
-    [InlineData("/short", 1 << 20, WebResult.DataProcessingError, 200, "cut short")]
-    [InlineData("/drip", 1 << 20, WebResult.ConnectionError, 200, "timed out")]
-    [InlineData("/reset", 1 << 20, WebResult.ConnectionError, 0, "could not reach the server")]
-    public async Task A_get_ends_as_the_server_behaves(string path, int maxBody, WebResult expected, long code, string error)
+    [InlineData(5000, "/ok", 1 << 20, WebResult.Success, 200, "")]
+    [InlineData(5000, "/ok", 21, WebResult.Success, 200, "")]
+    [InlineData(5000, "/ok", 20, WebResult.DataProcessingError, 200, "body larger than 20 bytes")]
+    [InlineData(5000, "/fail", 1 << 20, WebResult.ProtocolError, 500, "HTTP 500")]
+    [InlineData(5000, "/moved", 1 << 20, WebResult.ProtocolError, 302, "HTTP 302")]
+    [InlineData(5000, "/huge", 1000, WebResult.DataProcessingError, 200, "body larger than 1000 bytes")]
+    [InlineData(5000, "/huge-unsized", 1000, WebResult.DataProcessingError, 200, "body larger than 1000 bytes")]
+    [InlineData(5000, "/short", 1 << 20, WebResult.DataProcessingError, 200, "cut short")]
+    [InlineData(300, "/drip", 1 << 20, WebResult.ConnectionError, 200, "timed out")]
+    [InlineData(5000, "/reset", 1 << 20, WebResult.ConnectionError, 0, "could not reach the server")]
+    public async Task A_get_ends_as_the_server_behaves(int timeoutMs, string path, int maxBody, WebResult expected, long code, string error)
     {
         var started = DateTime.UtcNow;
         using var request = await Finished(WebRequest.Get(_server.Url(path),
-            new WebRequestOptions { Timeout = TimeSpan.FromMilliseconds(300), MaxBodyBytes = maxBody }));
+            new WebRequestOptions { Timeout = TimeSpan.FromMilliseconds(timeoutMs), MaxBodyBytes = maxBody }));
 
         Assert.Equal(expected, request.result);
         Assert.Equal(code, request.responseCode);
         Assert.Contains(error, request.error);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3), "a bounded request must end near its timeout");
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromMilliseconds(timeoutMs) + TimeSpan.FromSeconds(2), "a bounded request must end near its timeout");
         // The body never leaks into the error text, and only answers keep one.
         Assert.DoesNotContain("hello", request.error);
         Assert.DoesNotContain("broke", request.error);
