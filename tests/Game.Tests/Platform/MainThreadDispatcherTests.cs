@@ -63,6 +63,23 @@ public class MainThreadDispatcherTests
     }
 
     [Fact]
+    public void Frames_with_nothing_queued_allocate_nothing()
+    {
+        using var game = new Harness();
+        var dispatcher = MainThreadDispatcher.Current;
+        var count = 0;
+        Action tick = () => count++;
+        dispatcher.Enqueue(tick);
+        game.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, count);
+    }
+
+    [Fact]
     public void Each_game_has_its_own_dispatcher()
     {
         MainThreadDispatcher first;
