@@ -75,6 +75,36 @@ public class FillTests
     }
 
     [Fact]
+    public async Task A_seeded_network_answers_the_same_sequence_on_every_start()
+    {
+        using var root = new FixtureRoot();
+        root.Write("networks.json", """
+            {
+              "max": { "fillRate": 0.5, "errorRate": 0.3, "latencyMs": { "min": 0, "max": 2 }, "seed": 7 },
+              "admob": { "fillRate": 1, "errorRate": 0, "latencyMs": { "min": 0, "max": 0 } }
+            }
+            """);
+
+        async Task<string> Sequence()
+        {
+            await using var server = await RunningPublisher.Start(root.Path);
+            var statuses = new List<int>();
+            for (var i = 0; i < 24; i++)
+            {
+                using var response = await server.Client.GetAsync("/ads/max/fill?unit=u&format=interstitial");
+                statuses.Add((int)response.StatusCode);
+            }
+            return string.Join(" ", statuses);
+        }
+
+        var first = await Sequence();
+        Assert.Equal(first, await Sequence());
+        Assert.Contains("200", first);
+        Assert.Contains("204", first);
+        Assert.Contains("50", first);
+    }
+
+    [Fact]
     public async Task The_flag_document_is_the_folders_file_as_it_stands_now()
     {
         using var root = new FixtureRoot();
