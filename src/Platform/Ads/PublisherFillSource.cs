@@ -17,6 +17,11 @@ public sealed class PublisherFillSource : IAdFillSource
     public static readonly TimeSpan PictureTimeout = TimeSpan.FromSeconds(10);
     public const int MaxPictureBytes = 4 * 1024 * 1024;
 
+    readonly TimeSpan _fillTimeout;
+
+    /// <param name="fillTimeout">How long a fill request may take (default <see cref="FillTimeout"/>).</param>
+    public PublisherFillSource(TimeSpan? fillTimeout = null) => _fillTimeout = fillTimeout ?? FillTimeout;
+
     /// <summary>The address of a network's fill endpoint, or null when the game is offline.</summary>
     public static string? FillAddress(string network, AdFormat format, string adUnit)
     {
@@ -39,10 +44,10 @@ public sealed class PublisherFillSource : IAdFillSource
         var address = FillAddress(network, format, adUnit);
         if (address is null) return AdFill.Failed(AdErrorCode.Offline, "the game is offline: no publisher server is set");
         var started = System.Diagnostics.Stopwatch.StartNew();
-        using var request = WebRequest.Get(address, new WebRequestOptions { Timeout = FillTimeout, MaxBodyBytes = MaxFillBytes });
+        using var request = WebRequest.Get(address, new WebRequestOptions { Timeout = _fillTimeout, MaxBodyBytes = MaxFillBytes });
         await using var registration = cancel.Register(request.Dispose).ConfigureAwait(false);
         await request.Completion.ConfigureAwait(false);
-        return Answer(request, started.Elapsed >= FillTimeout * 0.95);
+        return Answer(request, started.Elapsed >= _fillTimeout * 0.95);
     }
 
     static AdFill Answer(WebRequest request, bool tookTheWholeTime)
