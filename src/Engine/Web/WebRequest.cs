@@ -90,7 +90,9 @@ public sealed class WebRequest : IDisposable
 
     void Start(HttpMethod method, byte[]? body, string? contentType)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
+        // A bare path parses as a file address on some systems: only an address that says "file:" reads the disk.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address)
+            || (address.IsFile && !url.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
         {
             Finish(WebResult.ConnectionError, "unsupported address");
             return;

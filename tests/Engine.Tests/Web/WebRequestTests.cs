@@ -66,6 +66,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("market://details?id=x")]
     [InlineData("not an address")]
+    [InlineData("/etc/hostname")]
     public void Other_schemes_fail_at_once(string url)
     {
         using var request = WebRequest.Get(url);
