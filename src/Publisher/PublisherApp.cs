@@ -22,6 +22,9 @@ public static partial class PublisherApp
         var networks = content.Networks.ToDictionary(n => n.Key, n => new SimulatedNetwork(n.Value), StringComparer.Ordinal);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = content.Root });
+        // Only these options say where it listens: no endpoints from environment variables or settings files.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls([.. urls]);
         var app = builder.Build();
