@@ -29,7 +29,7 @@ public class ConsentFormTests
         Assert.Equal(ConsentStatus.Required, ConsentInformation.ConsentStatus);
         Assert.False(ConsentInformation.CanRequestAds());
         var form = ConsentForm.Shown!;
-        Assert.Equal("Your privacy", form.SceneObject.Find("Box/Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("ADS AND YOUR PRIVACY", form.SceneObject.Find("Box/Title")!.GetComponent<Text>()!.text);
         Assert.Contains("personalised ads", form.SceneObject.Find("Box/Body")!.GetComponent<Text>()!.text);
         Assert.False(log.Has("gathered ok"));
 

@@ -60,7 +60,7 @@ public sealed class AdBannerView : Behaviour
             picture.sprite = _slot.Texture;
             picture.color = _slot.Texture is null ? Color.Clear : Color.White;
         }
-        if (title is not null) title.text = _slot.Content?.Creative.Title ?? "";
+        if (title is not null) title.text = _slot.Texture is null ? _slot.Content?.Creative.Title ?? "" : "";
     }
 
     /// <summary>The ad's button: opens the creative's link.</summary>
