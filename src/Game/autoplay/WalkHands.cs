@@ -1,0 +1,153 @@
+using System.Drawing;
+using System.Numerics;
+using Ridgehaul.Engine;
+
+namespace Ridgehaul.Game.Autoplay;
+
+/// <summary>
+/// The hands of a scripted walk: it runs the frame loop itself and presses on-screen buttons with the
+/// <see cref="MenuPointer"/> as a player's mouse would. A press waits for its button to be shown,
+/// pressable, at rest and topmost under its centre, clicks there and then waits for the press to take
+/// effect; every wait has a frame limit and fails with what it saw instead (<see cref="MenuStepFailed"/>).
+/// </summary>
+public sealed class WalkHands
+{
+    /// <summary>Frames a button may take to come up, or a press to show its effect (10 s at 60 frames a second).</summary>
+    public const int StepFrames = 600;
+
+    readonly Runtime _runtime;
+    readonly MenuPointer _pointer;
+
+    public WalkHands(Runtime runtime)
+    {
+        _runtime = runtime;
+        _pointer = MenuPointer.For(runtime);
+    }
+
+    public Runtime Runtime => _runtime;
+
+    UiSystem Ui => _runtime.Service<UiSystem>();
+
+    /// <summary>Gives the pointer back to the real mouse (after every step).</summary>
+    public void LetGo() => _pointer.LetGo();
+
+    /// <summary>
+    /// Clicks a button as a player would and waits for what the press should bring about: the button must
+    /// be shown, pressable, at rest (not popping in) and the topmost thing under its centre.
+    /// </summary>
+    public void Click(string path, Func<bool> effect, string expected, int effectFrames = StepFrames)
+    {
+        var (button, centre) = WaitForButton(path);
+        var clicked = false;
+        void Clicked() => clicked = true;
+        button.onClick.AddListener(Clicked);
+        try
+        {
+            _pointer.HoverAt(centre);
+            _pointer.Press();
+            Frame();
+            _pointer.Release();
+            Frame();
+        }
+        finally
+        {
+            button.onClick.RemoveListener(Clicked);
+            _pointer.LetGo();
+        }
+        if (!clicked)
+            throw new MenuStepFailed($"the click at ({centre.X:0}, {centre.Y:0}) did not press {path} (under the pointer: {MenuSight.Under(Ui.PointerTarget)})");
+        WaitFor(effect, effectFrames, () => $"{path} was pressed, but not: {expected} (loaded scenes: {MenuSight.Scenes(_runtime)})");
+    }
+
+    /// <summary>Whether the button at a path could be clicked right now (shown and pressable).</summary>
+    public static bool Pressable(string path) =>
+        MenuSight.Object(path) is { ActiveInHierarchy: true } target && target.GetComponent<Button>() is { } button && button.IsInteractable();
+
+    /// <summary>Waits until the button at a path can be clicked; hands back its button and the centre of its rectangle on screen.</summary>
+    (Button Button, Vector2 Centre) WaitForButton(string path)
+    {
+        var seen = "";
+        RectangleF? last = null;
+        for (var frame = 0; frame < StepFrames; frame++)
+        {
+            if (Ready(path, ref last, out var button, out var centre, out seen))
+            {
+                // Point at it for a frame, as a mouse comes to rest over a button, and see what the UI finds there.
+                _pointer.HoverAt(centre);
+                Frame();
+                if (MenuSight.Object(path) is { ActiveInHierarchy: true } target && MenuSight.Within(Ui.PointerTarget, target)) return (button!, centre);
+                seen = $"{MenuSight.Under(Ui.PointerTarget)} is over the centre of {path}";
+                continue;
+            }
+            Frame();
+        }
+        throw new MenuStepFailed($"{seen}, after {StepFrames} frames");
+    }
+
+    /// <summary>Whether the button at a path is shown, pressable and has kept its place on screen since the last look.</summary>
+    bool Ready(string path, ref RectangleF? last, out Button? button, out Vector2 centre, out string seen)
+    {
+        button = null;
+        centre = default;
+        var target = MenuSight.Object(path);
+        if (target is null)
+        {
+            seen = MenuSight.Missing(_runtime, path);
+            return false;
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            seen = MenuSight.Hidden(target);
+            return false;
+        }
+        button = target.GetComponent<Button>();
+        if (button is null)
+        {
+            seen = $"{path} is not a button";
+            return false;
+        }
+        if (!button.IsInteractable())
+        {
+            seen = $"{path} cannot be pressed";
+            return false;
+        }
+        var rect = target.GetComponent<RectTransform>()?.PixelRect ?? RectangleF.Empty;
+        if (rect.Width < 2f || rect.Height < 2f)
+        {
+            seen = $"{path} has no size on screen";
+            last = null;
+            return false;
+        }
+        centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var still = last == rect;
+        last = rect;
+        seen = $"{path} keeps moving on screen";
+        return still;
+    }
+
+    /// <summary>One frame of the game; fails the step when the game was closed.</summary>
+    public void Frame()
+    {
+        if (_runtime.QuitRequested || _runtime.Backend.CloseRequested) throw new MenuStepFailed("the game was closed");
+        _runtime.Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with the failure text after the frame limit.</summary>
+    public void WaitFor(Func<bool> condition, int frames, Func<string> failure)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new MenuStepFailed($"{failure()}, after {frames} frames");
+    }
+
+    /// <summary>Runs frames for a stretch of game time; fails when the game stands still (time scale 0) for the whole limit.</summary>
+    public void Play(float seconds, string why)
+    {
+        var until = _runtime.Clock.GameTime + seconds;
+        var frames = (int)(seconds * 60f) * 4 + StepFrames;
+        WaitFor(() => _runtime.Clock.GameTime >= until, frames, () => $"game time stood still while {why}");
+    }
+}
