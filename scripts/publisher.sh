@@ -51,7 +51,7 @@ start() {
   rm -f "$state"
   . scripts/ensure-dotnet.sh
   dotnet build src/Publisher -c Release -v quiet -nologo >"$log" 2>&1 || { echo "publisher: the build failed (see $log)" >&2; return 1; }
-  nohup dotnet src/Publisher/bin/Release/net10.0/Ridgehaul.Publisher.dll --urls http://127.0.0.1:0 --port-file "$state" >>"$log" 2>&1 </dev/null &
+  nohup dotnet src/Publisher/bin/Release/net10.0/Ridgehaul.Publisher.dll --urls http://127.0.0.1:0 --port-file "$state" --admin >>"$log" 2>&1 </dev/null &
   echo $! >"$pid_file"
   for _ in $(seq 1 60); do
     if url=$(running_url); then

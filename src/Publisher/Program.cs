@@ -17,27 +17,52 @@ if (options is null)
     return 0;
 }
 
-WebApplication app;
-try
+// The server runs until it is stopped; an outage asked for through the admin route stops it for a while
+// and starts it again on the address it had.
+var urls = options.Urls;
+var first = true;
+while (true)
 {
-    app = PublisherApp.Build(options);
-}
-catch (PublisherStartupException e)
-{
-    Console.Error.WriteLine($"publisher: {e.Message}");
-    return 1;
-}
+    WebApplication app;
+    try
+    {
+        app = PublisherApp.Build(new PublisherOptions
+        {
+            Urls = urls, Root = options.Root, NetworksFile = options.NetworksFile, PortFile = options.PortFile,
+            AllowRemote = options.AllowRemote, RequestLog = options.RequestLog, Outages = options.Outages,
+        });
+    }
+    catch (PublisherStartupException e)
+    {
+        Console.Error.WriteLine($"publisher: {e.Message}");
+        return 1;
+    }
 
-try
-{
-    await app.StartAsync();
+    try
+    {
+        await app.StartAsync();
+    }
+    catch (IOException e)
+    {
+        // Kestrel reports an address in use or not available as an IOException.
+        Console.Error.WriteLine($"publisher: cannot listen on {urls}: {e.Message}");
+        return 1;
+    }
+    urls = PublisherApp.BaseUrl(app);
+    Console.WriteLine(first ? $"publisher: listening on {urls}" : $"publisher: listening again on {urls}");
+    first = false;
+    options.Outages?.Taken();
+
+    var stopped = app.WaitForShutdownAsync();
+    var outage = options.Outages?.Next ?? Task.FromResult(0);
+    if (options.Outages is null || await Task.WhenAny(stopped, outage) == stopped)
+    {
+        await stopped;
+        return 0;
+    }
+    var seconds = await outage;
+    Console.WriteLine($"publisher: down for {seconds} s, as asked");
+    await app.StopAsync();
+    await app.DisposeAsync();
+    await Task.Delay(TimeSpan.FromSeconds(seconds));
 }
-catch (Exception e) when (e is IOException or InvalidOperationException)
-{
-    // Kestrel reports an address in use as an IOException, one it cannot take (localhost:0) as an InvalidOperationException.
-    Console.Error.WriteLine($"publisher: cannot listen on {options.Urls}: {e.Message}");
-    return 1;
-}
-Console.WriteLine($"publisher: listening on {PublisherApp.BaseUrl(app)}");
-await app.WaitForShutdownAsync();
-return 0;

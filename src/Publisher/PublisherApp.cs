@@ -82,6 +82,17 @@ public static partial class PublisherApp
             return creative is null ? Results.NotFound() : Results.Content(PromoPage.Html(creative), "text/html; charset=utf-8");
         });
 
+        if (options.Outages is { } outages)
+        {
+            app.MapPost("/admin/outage", (HttpContext context, int? seconds) =>
+            {
+                if (context.Connection.RemoteIpAddress is not { } peer || !System.Net.IPAddress.IsLoopback(peer)) return Results.StatusCode(403);
+                if (seconds is not { } length || !outages.TryRequest(length))
+                    return Results.BadRequest($"seconds is 1 to {OutageRequests.MaxSeconds}, and one outage at a time");
+                return Results.Text($"down for {length} s", statusCode: 202);
+            });
+        }
+
         if (options.PortFile is { } portFile)
         {
             string? written = null;

@@ -13,6 +13,8 @@ public static class PublisherCommandLine
                               default: the shipped content/publisher
           --networks FILE     use FILE in place of the folder's networks.json
           --port-file PATH    write the bound base address (like http://127.0.0.1:41234) to PATH once listening
+          --admin             offer POST /admin/outage?seconds=N to callers on this machine: the server stops
+                              listening for N seconds (1–300) and then listens again on the same address
           --help              show this text
         """;
 
@@ -21,7 +23,7 @@ public static class PublisherCommandLine
     {
         string urls = PublisherOptions.DefaultUrls;
         string? root = null, networks = null, portFile = null;
-        var allowRemote = false;
+        bool allowRemote = false, admin = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -41,10 +43,12 @@ public static class PublisherCommandLine
                     if (!File.Exists(networks)) throw new FormatException($"--networks: there is no file '{networks}'.");
                     break;
                 case "--port-file": portFile = Value(); break;
+                case "--admin": admin = true; break;
                 case "--help" or "-h": return null;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
-        return new PublisherOptions { Urls = urls, AllowRemote = allowRemote, Root = root, NetworksFile = networks, PortFile = portFile };
+        return new PublisherOptions { Urls = urls, AllowRemote = allowRemote, Root = root, NetworksFile = networks, PortFile = portFile,
+            Outages = admin ? new OutageRequests() : null };
     }
 }

@@ -23,6 +23,12 @@ public sealed class PublisherOptions
     /// <summary>Allows listening on addresses other than loopback ones.</summary>
     public bool AllowRemote { get; init; }
 
+    /// <summary>
+    /// Outages the admin route (POST /admin/outage?seconds=N, from this machine only) may ask for; null: no
+    /// admin route.
+    /// </summary>
+    public OutageRequests? Outages { get; init; }
+
     /// <summary>Where the one line per request goes; null: the console.</summary>
     public TextWriter? RequestLog { get; init; }
 }

@@ -10,20 +10,24 @@ namespace Ridgehaul;
 /// <c>--autoplay menu</c>: walks a fresh player through the menu with real clicks and plays level 1 on the
 /// way (<see cref="MenuWalk"/>), printing one line per step; exits 0 only when every step worked. It
 /// refuses a data folder that already has progress, since the walk checks what a first start shows.
+/// <c>--autoplay ads</c>: walks a fresh player through the advertising against the publisher server
+/// (<see cref="AdsWalk"/>), a line per step; exits 0 only when every step worked.
 /// </summary>
 static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan is "all" or MenuPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan or AdsPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, or ads, not '{plan}'.");
 
     public const string MenuPlan = "menu";
+    public const string AdsPlan = "ads";
 
     public static int Run(Runtime runtime, string plan, int vehicle, TextWriter output)
     {
         if (plan == MenuPlan) return RunMenu(runtime, output);
+        if (plan == AdsPlan) return RunAds(runtime, output);
         var levels = AutoplayRunner.Levels(plan);
         if (levels.Count == 0)
         {
@@ -52,5 +56,16 @@ static class AutoplayCommand
             return 2;
         }
         return new MenuWalk(runtime, output).Run() ? 0 : 1;
+    }
+
+    /// <summary>The ads walk; 2 without running it when the data folder already has progress.</summary>
+    static int RunAds(Runtime runtime, TextWriter output)
+    {
+        if (MenuWalk.Progress(runtime.Preferences) is { } progress)
+        {
+            Console.Error.WriteLine($"ridgehaul: --autoplay ads walks a fresh player through the ads, but {runtime.DataDirectory} already has progress ({progress}); give it an empty folder with --data-dir DIR.");
+            return 2;
+        }
+        return new AdsWalk(runtime, output).Run() ? 0 : 1;
     }
 }

@@ -23,7 +23,9 @@ sealed class CommandLine
           --autoplay PLAN     play levels with the autopilot and print a line per level: PLAN is all
                               (every built level) or MODE:LEVEL (like 0:2); exits 0 when all were completed.
                               PLAN menu walks a fresh player through the menu with real clicks to level 1
-                              and back, a line per step (needs a fresh --data-dir); exits 0 when all worked
+                              and back, a line per step (needs a fresh --data-dir); exits 0 when all worked.
+                              PLAN ads walks a fresh player through the ads against the publisher server
+                              (consent, flags, interstitial, rewarded offers, an outage), a line per step
           --vehicle N         the vehicle the autopilot drives (default 0)
           --server URL        the publisher server (ad flags, ads) at URL, an http or https address like
                               http://127.0.0.1:5080; ./scripts/run.sh starts one on this machine
