@@ -3,6 +3,7 @@ using Ridgehaul.Platform.Publisher;
 namespace Ridgehaul.Publisher.Tests;
 
 /// <summary>The game's one server address setting and how scene values resolve against it.</summary>
+[Collection(nameof(PublisherAddress))]
 public class PublisherAddressTests : IDisposable
 {
     [Theory]
