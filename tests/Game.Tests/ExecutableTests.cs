@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 
 namespace Ridgehaul.Game.Tests;
 
@@ -13,6 +15,8 @@ public class ExecutableTests
         var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
         try
         {
+            using (var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db")))
+                prefs.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);   // a returning player: no consent panel
             var (code, _, err) = Run("--headless", "--data-dir", dataDir, "--frames", "120");
             Assert.True(code == 0, err);
             var log = File.ReadAllText(Path.Combine(dataDir, "ridgehaul.log"));

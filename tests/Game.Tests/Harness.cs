@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -7,11 +8,13 @@ namespace Ridgehaul.Game.Tests;
 
 /// <summary>
 /// A headless game on a fresh data folder, driven frame by frame; removed afterwards. Content comes from the
-/// shipped folder and the test fixtures, after an overlay folder when one is given.
+/// shipped folder and the test fixtures, after an overlay folder when one is given. The player has answered
+/// Boot's first-launch consent panel unless <c>consentAnswered</c> is false.
 /// </summary>
 public sealed class Harness : IDisposable
 {
-    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0, string? overlay = null)
+    public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0, string? overlay = null,
+        bool consentAnswered = true)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
         Backend = new HeadlessBackend(frameDelta);
@@ -25,6 +28,7 @@ public sealed class Harness : IDisposable
                 ? [ContentLocator.FindDefaultRoot(), FixtureContent]
                 : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],
         });
+        if (consentAnswered) Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
     }
 
     public static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");

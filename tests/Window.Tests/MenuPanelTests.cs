@@ -31,6 +31,8 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         { "rate-us", ["RateUs"], [], [(640, 480, Slate800), (900, 185, Slate700)] },
         { "achievements", ["Canvas/Achievements"], [], [(560, 661, Slate700), (60, 140, Slate800)] },
         { "quit", ["Canvas/Quit"], [], [(680, 400, Clay), (440, 400, Slate700)] },
+        // Boot's first-launch consent panel, in front of its loading screen.
+        { "consent", [], [], [(790, 480, Amber), (490, 480, Slate700), (290, 540, Slate800)] },
     };
 
     [Theory]
@@ -42,7 +44,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         {
             WriteMenuCopy(content, show, hide);
             using var game = GameProcess.Start(display.Name, "Boot", "menu-" + screen,
-                dataDir => Seed(dataDir, acceptedPolicy: screen != "policy"), "--content", content, "--frames", "150");
+                dataDir => Seed(dataDir, acceptedPolicy: screen != "policy", answeredConsent: screen != "consent"), "--content", content, "--frames", "150");
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
             Assert.DoesNotContain("[error]", game.Log);
@@ -62,7 +64,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         using var game = GameProcess.Start(display.Name, "Boot", null, "--autoplay", "menu");
         game.WaitForExit(300);
         Assert.True(game.ExitCode == 0, game.Stdout + game.Stderr + display.Said);
-        Assert.Contains("menu: all 15 steps ok", game.Stdout);
+        Assert.Contains("menu: all 17 steps ok", game.Stdout);
         Assert.Contains("Window 1280x720", game.Log);
     }
 
@@ -89,10 +91,11 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         return found!;
     }
 
-    static void Seed(string dataDir, bool acceptedPolicy)
+    static void Seed(string dataDir, bool acceptedPolicy, bool answeredConsent)
     {
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);
+        if (answeredConsent) prefs.SetInt("IsConsentSetted", 1);
         prefs.SetInt("Coins", 3200);
         prefs.SetInt("Mode0LevelsUnlocked", 2);
     }

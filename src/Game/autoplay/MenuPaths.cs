@@ -8,6 +8,10 @@ namespace Ridgehaul.Game.Autoplay;
 /// </summary>
 public static class MenuPaths
 {
+    // The Boot scene: the first-launch consent panel.
+    public const string ConsentPanel = "Canvas/Consent";
+    public const string ConsentAgree = "Canvas/Consent/Agree";
+
     // The main menu scene.
     public const string MainPanel = "Canvas/MainPanel";
     public const string Play = "Canvas/MainPanel/Play";

@@ -1,14 +1,16 @@
 using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
+using Ridgehaul.Platform.Consent;
 
 namespace Ridgehaul.Game.Autoplay;
 
 /// <summary>
-/// Walks a fresh player through the real menu with real clicks: from Boot to the main menu, the privacy
-/// policy, PLAY, the showroom (next, previous, select), mode 0 and level 1; the autopilot then plays the
+/// Walks a fresh player through the real menu with real clicks: from Boot (answering its consent panel
+/// with I AGREE, and the ad network's consent form when it comes up) to the main menu, the privacy policy, PLAY, the showroom (next, previous, select), mode 0 and level 1; the autopilot then plays the
 /// level, HOME goes back to the menu, and the level grid, reached again the same way, must show level 1
 /// completed and level 2 to play. Each press waits for its button to be on screen, pressable, still and on
 /// top, moves the <see cref="MenuPointer"/> to its centre and clicks there, then waits for the press to take
@@ -44,7 +46,9 @@ public sealed class MenuWalk
     /// <summary>The steps in order: what each does, and the step itself (it may hand back a detail for its line).</summary>
     IReadOnlyList<(string What, Func<string?> Run)> Steps() =>
     [
-        ("boot to the main menu", Boot),
+        ("boot to the consent panel", Boot),
+        ("agree on the consent panel", AnswerConsent),
+        ("the main menu comes up", ReachMenu),
         ("accept the privacy policy", AcceptPolicy),
         ("press PLAY", PressPlay),
         ("show the next vehicle", () => Browse(MenuPaths.NextVehicle, +1)),
@@ -106,6 +110,7 @@ public sealed class MenuWalk
     public static string? Progress(PreferenceStore prefs)
     {
         var found = new List<string>();
+        if (prefs.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) != 0) found.Add("the consent panel is answered");
         if (prefs.HasKey(MainMenu.PrivacyPolicyKey)) found.Add("the privacy policy is accepted");
         var completed = prefs.GetInt(DatabaseManager.ModeLevelsUnlockedKey(Mode));
         if (completed > 0) found.Add($"{completed} level{(completed == 1 ? "" : "s")} of mode {Mode} {(completed == 1 ? "is" : "are")} completed");
@@ -119,9 +124,45 @@ public sealed class MenuWalk
         _runtime.Scenes.Load(MenuPaths.BootScene);
         if (_runtime.Scenes.GetSceneByName(MenuPaths.BootScene) is null && !InMenu())
             throw new MenuStepFailed($"the scene '{MenuPaths.BootScene}' could not be started (see the log)");
-        WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.MainPanel), LoadFrames,
-            () => $"the main menu did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        WaitFor(() => MenuSight.Shown(MenuPaths.ConsentPanel), StepFrames,
+            () => InMenu()
+                ? "the main menu came up without asking for consent"
+                : MenuSight.Object(MenuPaths.ConsentPanel) is null
+                    ? MenuSight.Missing(_runtime, MenuPaths.ConsentPanel)
+                    : $"the consent panel did not show on a fresh data folder ({MenuSight.Hidden(MenuSight.Object(MenuPaths.ConsentPanel)!)})");
         return null;
+    }
+
+    string? AnswerConsent()
+    {
+        // The ad network's own consent form sits above everything while it is up: answer it first.
+        var form = AnswerNetworkConsent();
+        Click(MenuPaths.ConsentAgree,
+            () => !MenuSight.Shown(MenuPaths.ConsentPanel)
+                  && _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1
+                  && _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey) == 1,
+            "the consent panel closed and the agreement was stored");
+        return form ?? AnswerNetworkConsent();
+    }
+
+    /// <summary>Presses the consent button of the ad network's form when the form is up; says so, or null.</summary>
+    string? AnswerNetworkConsent()
+    {
+        if (ConsentForm.Shown?.consentButton is not { } button) return null;
+        Click(button.SceneObject.Path, () => ConsentForm.Shown is null, "the network's consent form closed");
+        return "the network's consent form answered too";
+    }
+
+    string? ReachMenu()
+    {
+        string? form = null;
+        WaitFor(() =>
+            {
+                form ??= AnswerNetworkConsent();
+                return InMenu() && MenuSight.Shown(MenuPaths.MainPanel);
+            }, LoadFrames,
+            () => $"the main menu did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        return form;
     }
 
     string? AcceptPolicy()

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
 
@@ -11,7 +12,9 @@ public class MenuAutoplayTests
 {
     static readonly string[] Steps =
     [
-        "boot to the main menu",
+        "boot to the consent panel",
+        "agree on the consent panel",
+        "the main menu comes up",
         "accept the privacy policy",
         "press PLAY",
         "show the next vehicle",
@@ -45,11 +48,13 @@ public class MenuAutoplayTests
             Assert.Equal(Steps.Length + 1, lines.Length);
             for (var i = 0; i < Steps.Length; i++)
                 Assert.Matches($@"^step {i + 1}: {System.Text.RegularExpressions.Regex.Escape(Steps[i])} \.\.\. ok( \(.+\))?$", lines[i]);
-            Assert.Matches(@"\(\d+ s, \+\d+ coins\)$", lines[9]);
+            Assert.Matches(@"\(\d+ s, \+\d+ coins\)$", lines[11]);
             Assert.Equal($"menu: all {Steps.Length} steps ok", lines[^1]);
 
             using (var stored = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db")))
             {
+                Assert.Equal(1, stored.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey));
+                Assert.Equal(1, stored.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey));
                 Assert.Equal(1, stored.GetInt(MainMenu.PrivacyPolicyKey));
                 Assert.Equal(1, stored.GetInt(DatabaseManager.ModeLevelsUnlockedKey(0)));
                 Assert.Equal(0, stored.GetInt(DatabaseManager.ModeKey));
@@ -62,7 +67,7 @@ public class MenuAutoplayTests
             var (again, secondOutput, secondErr) = Walk(dataDir);
             Assert.Equal(2, again);
             Assert.Empty(secondOutput.Trim());
-            Assert.Contains("already has progress (the privacy policy is accepted, 1 level of mode 0 is completed)", secondErr);
+            Assert.Contains("already has progress (the consent panel is answered, the privacy policy is accepted, 1 level of mode 0 is completed)", secondErr);
             Assert.Contains("--data-dir", secondErr);
         }
         finally
@@ -74,10 +79,11 @@ public class MenuAutoplayTests
     public static TheoryData<string, string, string, string, int> BrokenContent() => new()
     {
         // file under content/, object path in it, what is done to it, the failing step's line (a pattern), its number
-        { "scenes/MainMenu.json", "Canvas/MainPanel/Play", "rename", @"^step 3: press PLAY \.\.\. FAILED: there is no 'Play' in Canvas/MainPanel \(it holds: .*PlayRenamed.*\)", 3 },
-        { "scenes/MainMenu.json", "Canvas/Policy/Accept", "hide", @"^step 2: accept the privacy policy \.\.\. FAILED: Canvas/Policy/Accept is hidden", 2 },
-        { "scenes/MainMenu.json", "Canvas/Quit", "show", @"^step 3: press PLAY \.\.\. FAILED: Canvas/Quit/\w+ is over the centre of Canvas/MainPanel/Play", 3 },
-        { "resources/UI/GameplayComplete.json", "Panel/Home", "hide", @"^step 11: press HOME on the complete screen \.\.\. FAILED: Gameplay/Screens/Complete/Panel/Home is hidden; Gameplay/Screens shows: Complete", 11 },
+        { "scenes/Boot.json", "Canvas/Consent/Agree", "hide", @"^step 2: agree on the consent panel \.\.\. FAILED: Canvas/Consent/Agree is hidden", 2 },
+        { "scenes/MainMenu.json", "Canvas/MainPanel/Play", "rename", @"^step 5: press PLAY \.\.\. FAILED: there is no 'Play' in Canvas/MainPanel \(it holds: .*PlayRenamed.*\)", 5 },
+        { "scenes/MainMenu.json", "Canvas/Policy/Accept", "hide", @"^step 4: accept the privacy policy \.\.\. FAILED: Canvas/Policy/Accept is hidden", 4 },
+        { "scenes/MainMenu.json", "Canvas/Quit", "show", @"^step 5: press PLAY \.\.\. FAILED: Canvas/Quit/\w+ is over the centre of Canvas/MainPanel/Play", 5 },
+        { "resources/UI/GameplayComplete.json", "Panel/Home", "hide", @"^step 13: press HOME on the complete screen \.\.\. FAILED: Gameplay/Screens/Complete/Panel/Home is hidden; Gameplay/Screens shows: Complete", 13 },
     };
 
     [Theory]

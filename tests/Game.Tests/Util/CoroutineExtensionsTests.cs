@@ -10,6 +10,7 @@ public class CoroutineExtensionsTests
     public void Game_time_waits_freeze_while_the_time_scale_is_0_and_real_time_waits_do_not()
     {
         using var game = new Harness().Load("Boot");
+        game.Step(2);   // the ad network's consent gathering holds time for its first frame
         var helpers = CoroutineExtensions.instance!;
         double? gameDone = null, realDone = null;
         var clock = game.Runtime.Clock;

@@ -1,0 +1,47 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
+
+namespace Ridgehaul.Game.Tests.Ads;
+
+public class ConsentTests
+{
+    const string Panel = "Canvas/Consent";
+
+    [Theory]
+    [InlineData("Agree", 1)]
+    [InlineData("NoThanks", 0)]
+    public void On_the_first_launch_the_game_waits_for_an_answer_and_either_answer_goes_on_to_the_menu(string button, int consent)
+    {
+        using var game = new Harness(consentAnswered: false).Load("Boot");
+        game.Step(120);
+        var panel = Find.Object(Panel)!;
+        Assert.True(panel.ActiveInHierarchy);
+        // The loading screen has not started, with time running or not: nothing loads until the answer.
+        Time.timeScale = 1f;
+        game.Step(180);
+        Assert.False(game.SceneLoaded("MainMenu"));
+        Assert.False(game.Runtime.Preferences.HasKey(SetUserAccessValueForAdNetworkds.IsConsentSettedKey));
+
+        game.Click(Find.Object(Panel + "/" + button)!, button);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Equal(1, game.Runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey));
+        Assert.Equal(consent, game.Runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey));
+        game.RunUntil(() => game.SceneLoaded("MainMenu"), 240, "the main menu after the answer");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_returning_player_goes_straight_to_loading_whatever_the_stored_answer()
+    {
+        using var game = new Harness(consentAnswered: false);
+        game.Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
+        game.Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey, 0);
+        game.Load("Boot");
+        game.Step();
+        Assert.False(Find.Object(Panel)!.ActiveInHierarchy);
+        game.RunUntil(() => game.SceneLoaded("MainMenu"), 240, "the main menu");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, game.Runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey));
+    }
+}
