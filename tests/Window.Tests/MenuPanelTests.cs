@@ -32,7 +32,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         { "achievements", ["Canvas/Achievements"], [], [(560, 661, Slate700), (60, 140, Slate800)] },
         { "quit", ["Canvas/Quit"], [], [(680, 400, Clay), (440, 400, Slate700)] },
         // Boot's first-launch consent panel, in front of its loading screen.
-        { "consent", [], [], [(790, 480, Amber), (490, 480, Slate700), (290, 540, Slate800)] },
+        { "consent", [], [], [(690, 470, Amber), (385, 470, Slate700), (290, 540, Slate800)] },
     };
 
     [Theory]
