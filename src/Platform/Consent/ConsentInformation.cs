@@ -1,5 +1,6 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Platform.Ads;
+using Ridgehaul.Platform.Threading;
 
 namespace Ridgehaul.Platform.Consent;
 

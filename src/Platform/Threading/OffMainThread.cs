@@ -1,6 +1,6 @@
 using Ridgehaul.Engine;
 
-namespace Ridgehaul.Platform;
+namespace Ridgehaul.Platform.Threading;
 
 /// <summary>Runs a platform callback on a thread-pool thread, as the phone SDKs do; what it throws is logged.</summary>
 static class OffMainThread

@@ -30,7 +30,7 @@ public class BannerTests
     }
 
     [Fact]
-    public void Dual_banners_sit_in_the_top_corners_on_clear_backgrounds_and_a_single_one_top_centre_on_black()
+    public void Dual_banners_sit_in_the_top_corners_on_clear_backgrounds_through_scene_loads_and_a_single_one_top_centre_on_black()
     {
         var (game, max, _, log) = StartedMax();
         using var _ = game;
@@ -51,6 +51,10 @@ public class BannerTests
         Assert.Equal(new RectangleF(960, 0, 320, 50), AdRect(banners.Single(b => b.Position == BannerPosition.TopRight)));
         Assert.All(banners, b => Assert.Equal(0f, b.background!.color.A));
         Assert.Equal(50f, AdPresenter.BannerTopInset);
+        game.Load("LoaderTarget");
+        game.Step(2);
+        Assert.True(game.SceneLoaded("LoaderTarget"));
+        Assert.Equal(2, AdPresenter.Existing.VisibleBanners.Count);
 
         max.DestroyBanner("left");
         max.DestroyBanner("right");
