@@ -44,4 +44,31 @@ public class ConsentTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(0, game.Runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debugger_button_opens_the_ads_debug_panel_with_its_own_button_or_the_one_beside_it(bool assigned)
+    {
+        using var game = new Harness();
+        var holder = new SceneObject("Debugger");
+        holder.SetActive(false);
+        var beside = holder.AddComponent<Button>();
+        var own = new SceneObject("Own").AddComponent<Button>();
+        holder.AddComponent<ShowMediationDebugger>()._button = assigned ? own : null;
+        holder.SetActive(true);
+        var opened = 0;
+        void Opened() => opened++;
+        AdsDebugPanel.Toggled += Opened;
+        try
+        {
+            beside.Click();
+            own.Click();
+            Assert.Equal(1, opened);
+        }
+        finally
+        {
+            AdsDebugPanel.Toggled -= Opened;
+        }
+    }
 }

@@ -94,6 +94,7 @@ public class FacadeTests
     }
 
     [Theory]
+    [InlineData("no network")]
     [InlineData("switched off")]
     [InlineData("too soon")]
     [InlineData("none ready")]
@@ -103,6 +104,7 @@ public class FacadeTests
         using var _ = game;
         switch (why)
         {
+            case "no network": game.Runtime.Network = new ManualNetworkStatus(false); break;
             case "switched off": ads.Facade.showRewardedAdsFlag = false; break;
             case "too soon": ads.Facade.lastTimeRewardedInterstitialAdCalled = Time.time - 20f; break;
             case "none ready": ads.Max.Rewarded = ads.Admob.Rewarded = false; break;
