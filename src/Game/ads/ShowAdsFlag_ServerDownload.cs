@@ -136,7 +136,8 @@ public sealed class ShowAdsFlag_ServerDownload : Singleton<ShowAdsFlag_ServerDow
     bool Seconds(string? text, string field, out int seconds)
     {
         if (int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out seconds)) return true;
-        LogExtensions.LogError($"The ad flags' {field} is not a whole number of seconds: '{text}'.", SceneObject);
+        var shown = text is { Length: > 32 } ? text[..32] + "…" : text;
+        LogExtensions.LogError($"The ad flags' {field} is not a whole number of seconds: '{shown}'.", SceneObject);
         return false;
     }
 }

@@ -110,6 +110,16 @@ public sealed class FlagDownloadTests : IDisposable
     }
 
     [Fact]
+    public void The_publishers_shipped_document_gives_this_game_its_entry()
+    {
+        _server.Answer(File.ReadAllText(Path.Combine(ContentLocator.FindDefaultRoot(), "publisher", "adflags.json")));
+        var flags = Download();
+        StepUntil(() => flags.dataDownloadedFromServerFlag, 4f, "the flags");
+        Assert.Equal("10110111 120/10/30", Facade());
+        Assert.True(_ads.Facade.AdsStarted);
+    }
+
+    [Fact]
     public void Thirteen_entries_are_looked_at_six_a_frame()
     {
         var entries = string.Join(",", Enumerable.Range(0, 13).Select(i => $$"""{"BundleId": "{{Ours}}", "InGameAdsDelayTime": "{{100 + i}}"}"""));
