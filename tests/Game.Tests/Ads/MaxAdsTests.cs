@@ -82,7 +82,7 @@ public class MaxAdsTests
     }
 
     [Fact]
-    public void An_interstitial_shows_its_creative_waits_before_it_can_close_and_is_used_up_by_the_show()
+    public void An_interstitial_shows_its_creative_waits_before_escape_or_b_can_close_it_and_is_used_up_by_the_show()
     {
         var (game, max, _, log) = Started();
         using var _ = game;
@@ -107,7 +107,7 @@ public class MaxAdsTests
 
         AdsKit.Seconds(game, 3.1);
         Assert.True(view.CloseAvailable);
-        game.Backend.Script.Tap(Key.Escape);
+        game.Backend.Script.TapButton(GamepadButton.B);
         game.Step(2);
         Assert.False(AdPresenter.Existing.IsShowingFullScreen);
         AdsKit.Until(game, () => log.Has("interstitial hidden"), "the hidden event");
