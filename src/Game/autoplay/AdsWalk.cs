@@ -105,17 +105,35 @@ public sealed class AdsWalk
         return null;
     }
 
+    /// <summary>
+    /// The first-launch panel and the ad networks' own consent form, answered in whichever order they come up
+    /// (the form sits on top while both show).
+    /// </summary>
     string? Consent()
     {
-        _hands.Click(AdsPaths.ConsentAgree, () => _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1,
-            "the answer was stored");
-        // The ad networks' own consent form comes up once the first question is answered.
-        WaitReal(() => ConsentForm.Shown is not null || ConsentInformation.CanRequestAds(), 20,
-            () => $"the networks' consent form did not come up (status {ConsentInformation.ConsentStatus})");
-        var asked = ConsentForm.Shown is not null;
-        if (asked)
-            _hands.Click(ConsentForm.Shown!.consentButton!.SceneObject.Path, () => ConsentInformation.CanRequestAds(), "consent was obtained");
-        return asked ? $"first-launch panel and the networks' form answered, status {ConsentInformation.ConsentStatus}" : "first-launch panel answered";
+        var answered = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (_runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) != 1 || !ConsentInformation.CanRequestAds())
+        {
+            if (clock.Elapsed.TotalSeconds > 30)
+                throw new MenuStepFailed($"consent was not settled (first-launch panel answered: {answered.Contains("the first-launch panel")}, network status {ConsentInformation.ConsentStatus}), after 30 s");
+            if (ConsentForm.Shown is { consentButton: { } consent })
+            {
+                _hands.Click(consent.SceneObject.Path, () => ConsentForm.Shown is null, "the networks' consent form closed");
+                answered.Add("the networks' form");
+            }
+            else if (WalkHands.Pressable(AdsPaths.ConsentAgree))
+            {
+                _hands.Click(AdsPaths.ConsentAgree, () => _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1,
+                    "the answer was stored");
+                answered.Add("the first-launch panel");
+            }
+            else
+            {
+                _hands.Frame();
+            }
+        }
+        return $"{string.Join(", then ", answered)} answered; network status {ConsentInformation.ConsentStatus}";
     }
 
     string? Policy()
