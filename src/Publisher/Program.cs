@@ -42,9 +42,9 @@ while (true)
     {
         await app.StartAsync();
     }
-    catch (IOException e)
+    catch (Exception e) when (e is IOException or InvalidOperationException)
     {
-        // Kestrel reports an address in use or not available as an IOException.
+        // Kestrel reports an address in use as an IOException, one it cannot take (localhost:0) as an InvalidOperationException.
         Console.Error.WriteLine($"publisher: cannot listen on {urls}: {e.Message}");
         return 1;
     }
