@@ -25,7 +25,7 @@ public sealed partial class Settings
     /// <summary>The row made for an action, or null.</summary>
     public SettingsBindingRow? RowOf(string action) => _rows.Find(r => r.action == action);
 
-    protected override void OnEnable()
+    void ListenForBindings()
     {
         if (_map is not null) _map.ListenFinished += OnListenFinished;
     }

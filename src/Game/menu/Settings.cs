@@ -6,9 +6,10 @@ namespace Ridgehaul.Game.Menu;
 
 /// <summary>
 /// The settings panel of the main menu: graphics quality (low, medium, high and the two steps), the control
-/// style (buttons, tilt, steering wheel), the master, music and effects volumes, camera shake and the key
-/// and gamepad bindings. Every choice is stored at once and shown with its highlight. The panel's first
-/// frame restores the stored choices without a click; from the end of that frame the choices click.
+/// style (buttons, tilt, steering wheel), the master, music and effects volumes, camera shake, the key
+/// and gamepad bindings, and the privacy options (the consent form again). Every choice is stored at once
+/// and shown with its highlight. The panel's first frame restores the stored choices without a click; from
+/// the end of that frame the choices click.
 /// </summary>
 public sealed partial class Settings : Behaviour
 {
@@ -64,6 +65,12 @@ public sealed partial class Settings : Behaviour
         }
         BuildBindingRows();
         _started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        ListenForBindings();
+        ShowPersonalisedChoice();
     }
 
     protected override void LateUpdate()
