@@ -27,7 +27,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         { "levels", ["Canvas/LevelSelection"], ["Canvas/MainPanel"], [(120, 170, Slate700), (851, 172, Clay), (30, 665, Slate700)] },
         { "store", ["Store"], [], [(370, 465, Amber), (540, 555, Slate700)] },
         { "daily-reward", ["Canvas/DailyReward"], [], [(580, 555, Amber), (350, 555, Slate700)] },
-        { "settings", ["SettingsPanel"], [], [(145, 189, Amber), (540, 629, Slate700)] },
+        { "settings", ["SettingsPanel"], [], [(145, 189, Amber), (540, 629, Slate700), (200, 649, Slate700), (420, 612, Slate700)] },
         { "rate-us", ["RateUs"], [], [(640, 480, Slate800), (900, 185, Slate700)] },
         { "achievements", ["Canvas/Achievements"], [], [(560, 661, Slate700), (60, 140, Slate800)] },
         { "quit", ["Canvas/Quit"], [], [(680, 400, Clay), (440, 400, Slate700)] },
@@ -59,6 +59,28 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
     }
 
     [Fact]
+    public void The_ads_debug_panel_draws_over_the_menu_in_the_house_colours()
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-menu-content-").FullName;
+        try
+        {
+            WriteMenuCopy(content, [], [], JsonNode.Parse("""{ "template": "UI/AdsDebugPanel", "name": "OpenDebugPanel", "overrides": { "Panel": { "active": true } } }"""));
+            using var game = GameProcess.Start(display.Name, "Boot", "menu-ads-debug",
+                dataDir => Seed(dataDir, acceptedPolicy: true, answeredConsent: true), "--content", content, "--frames", "150");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+            Assert.DoesNotContain("[error]", game.Log);
+            var shot = game.Picture();
+            foreach (var (x, y, hex) in new[] { (547, 86, Amber), (640, 120, Slate800), (560, 649, Slate700) })
+                shot.AssertNear(x, y, hex, 34, $"ads debug: the spot at ({x}, {y})");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
     public void The_menu_walk_clicks_a_fresh_player_through_the_menu_and_level_one_in_the_window()
     {
         using var game = GameProcess.Start(display.Name, "Boot", null, "--autoplay", "menu");
@@ -68,13 +90,14 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         Assert.Contains("Window 1280x720", game.Log);
     }
 
-    /// <summary>A copy of the shipped menu scene with some objects switched on or off.</summary>
-    static void WriteMenuCopy(string content, string[] show, string[] hide)
+    /// <summary>A copy of the shipped menu scene with some objects switched on or off, and more objects at its end.</summary>
+    static void WriteMenuCopy(string content, string[] show, string[] hide, params JsonNode?[] more)
     {
         var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "MainMenu.json"));
         var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
         foreach (var path in show) Find(scene, path)["active"] = true;
         foreach (var path in hide) Find(scene, path)["active"] = false;
+        foreach (var added in more) scene["objects"]!.AsArray().Add(added);
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         File.WriteAllText(Path.Combine(content, "scenes", "MainMenu.json"), scene.ToJsonString());
     }

@@ -45,11 +45,7 @@ public sealed class AdsDebugPanelView : Behaviour
     /// <summary>Everything the panel shows, column by column (for a look from a test or a log).</summary>
     public string Contents => string.Join("\n", Texts().Where(t => t is not null).Select(t => t!.text));
 
-    protected override void Awake()
-    {
-        panel?.SetActive(false);
-        AdsDebugPanel.Listen(this);
-    }
+    protected override void Awake() => AdsDebugPanel.Listen(this);
 
     protected override void OnDestroy() => AdsDebugPanel.StopListening(this);
 

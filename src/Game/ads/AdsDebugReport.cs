@@ -13,7 +13,7 @@ namespace Ridgehaul.Game.Ads;
 /// </summary>
 sealed class AdsDebugReport
 {
-    public const int MaxUnitRows = 12;
+    public const int MaxUnitRows = 10;
     const int ErrorLength = 16;
 
     public readonly DebugTable Networks = new(2);

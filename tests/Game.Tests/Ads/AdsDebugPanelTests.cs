@@ -76,7 +76,7 @@ public class AdsDebugPanelTests
 
         AdsDebugPanel.Toggle();
         Assert.True(panel.IsOpen);
-        game.Click(Find.Object("AdsDebugPanel/Panel/Close")!, "Close");
+        game.Click(Find.Object("AdsDebugPanel/Panel/Box/Close")!, "Close");
         Assert.False(panel.IsOpen);
 
         AdsDebugPanel.Toggle();
