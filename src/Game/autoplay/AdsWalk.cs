@@ -124,9 +124,16 @@ public sealed class AdsWalk
             }
             else if (WalkHands.Pressable(AdsPaths.ConsentAgree))
             {
-                _hands.Click(AdsPaths.ConsentAgree, () => _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1,
-                    "the answer was stored");
-                answered.Add("the first-launch panel");
+                try
+                {
+                    _hands.Click(AdsPaths.ConsentAgree, () => _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1,
+                        "the answer was stored");
+                    answered.Add("the first-launch panel");
+                }
+                catch (MenuStepFailed) when (ConsentForm.Shown is not null)
+                {
+                    // The networks' form came up over the panel meanwhile: it is answered first.
+                }
             }
             else
             {
