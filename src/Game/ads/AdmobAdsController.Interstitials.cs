@@ -31,7 +31,7 @@ public sealed partial class AdmobAdsController
     /// <summary>Drops the held interstitial and asks for a new one; nothing without network.</summary>
     public void RequestAndLoadInterstitialAd()
     {
-        if (!IsReachable()) return;
+        if (!Reachability.IsReachable) return;
         try
         {
             interstitialAd?.Destroy();
@@ -111,7 +111,7 @@ public sealed partial class AdmobAdsController
     /// <summary>Releases the held rewarded interstitial and asks for a new one; nothing without network.</summary>
     public void RequestAndLoadRewardedInterstitialAd()
     {
-        if (!IsReachable()) return;
+        if (!Reachability.IsReachable) return;
         try
         {
             rewardedInterstitialAd?.Destroy();

@@ -114,8 +114,21 @@ public sealed partial class AdmobAdsController : Singleton<AdmobAdsController>
         GatherWithConsentLayer(error => OnMain(() => OnConsentGathered(error)));
     }
 
-    /// <summary>Brings the consent status up to date and asks the player when the layer says so.</summary>
-    static void GatherWithConsentLayer(Action<string?> completed) => completed(null);
+    /// <summary>Brings the consent status up to date for the player's region, then asks the player when the layer says so.</summary>
+    void GatherWithConsentLayer(Action<string?> completed)
+    {
+        var request = new ConsentRequest { RegionRequiresConsent = consentRequiredInRegion };
+        ConsentInformation.Update(request, updateError => OnMain(() =>
+        {
+            if (updateError is not null)
+            {
+                completed(updateError);
+                return;
+            }
+            try { ConsentForm.LoadAndShowConsentFormIfRequired(completed); }
+            catch (Exception e) { completed(e.Message); }
+        }));
+    }
 
     void OnConsentGathered(string? error)
     {
@@ -167,8 +180,6 @@ public sealed partial class AdmobAdsController : Singleton<AdmobAdsController>
     public void InitialAdsCallForAdmob() => OnMain(() => Facade?.InitialAdsCallForAllNetworks());
 
     // ---- shared ----
-
-    static bool IsReachable() => Application.internetReachability != NetworkReachability.NotReachable;
 
     /// <summary>Hands a network or consent callback to the main thread.</summary>
     void OnMain(Action action) => (_dispatcher ?? MainThreadDispatcher.Current).Enqueue(action);

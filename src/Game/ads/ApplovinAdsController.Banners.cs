@@ -15,7 +15,7 @@ public sealed partial class ApplovinAdsController
     /// <summary>Creates the banner(s) for the facade's layout; nothing without network.</summary>
     public void RequestBannerAd()
     {
-        if (!IsReachable()) return;
+        if (!Reachability.IsReachable) return;
         try
         {
             if (Dual)

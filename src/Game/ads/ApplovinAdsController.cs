@@ -167,7 +167,7 @@ public sealed partial class ApplovinAdsController : Singleton<ApplovinAdsControl
     /// <summary>Ready to show; without network or a started network, false; otherwise starts a load when none is outstanding.</summary>
     public bool IsInterstitialAdAvailable()
     {
-        if (!IsReachable() || !IsInitialized()) return false;
+        if (!Reachability.IsReachable || !IsInitialized()) return false;
         try
         {
             if (Max.IsInterstitialReady(InterstitialAdUnitId)) return true;
@@ -285,7 +285,7 @@ public sealed partial class ApplovinAdsController : Singleton<ApplovinAdsControl
     /// <summary>Ready to show; without network or a started network, false; otherwise starts a load when none is outstanding.</summary>
     public bool IsRewardedAdAvailable()
     {
-        if (!IsReachable() || !IsInitialized()) return false;
+        if (!Reachability.IsReachable || !IsInitialized()) return false;
         try
         {
             if (Max.IsRewardedAdReady(RewardedAdUnitId)) return true;
@@ -339,8 +339,6 @@ public sealed partial class ApplovinAdsController : Singleton<ApplovinAdsControl
     // ---- shared ----
 
     static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(MaxRetryExponent, failures));
-
-    static bool IsReachable() => Application.internetReachability != NetworkReachability.NotReachable;
 
     /// <summary>Hands work from a network event to the main thread.</summary>
     void OnMain(Action action) => (_dispatcher ?? MainThreadDispatcher.Current).Enqueue(action);
