@@ -5,6 +5,7 @@ using Ridgehaul.Platform.Ads;
 using Ridgehaul.Platform.Ads.Admob;
 using Ridgehaul.Platform.Ads.Max;
 using Ridgehaul.Platform.Consent;
+using Ridgehaul.Platform.Threading;
 
 namespace Ridgehaul.Game.Tests.Ads;
 
@@ -29,6 +30,7 @@ public sealed class ControllerRig : IDisposable
     public Dictionary<string, List<float>> LoadTimes { get; } = [];
 
     int _loads;
+    int _handedOver;
     (bool Up, bool Earned) _showing;
 
     readonly string? _overlay;
@@ -124,26 +126,36 @@ public sealed class ControllerRig : IDisposable
 
     void Settle(bool force)
     {
-        var loads = CountLoads();
+        var (loads, handedOver) = CountLoads();
         var showing = (Presenter?.IsShowingFullScreen == true, Presenter?.FullScreen?.RewardEarned == true);
+        var news = handedOver - _handedOver;
         if (!force && loads == _loads && showing == _showing) return;
+        var showChanged = force || showing != _showing;
         _loads = loads;
+        _handedOver = handedOver;
         _showing = showing;
         WaitReal(() => Fills.Requests.Count >= loads, "the fill requests");
-        // The answer reaches the client's event lane and the controller's hand-over in well under this.
-        Thread.Sleep(15);
+        // Every answered load, and every ad coming up or going, makes the controller queue one action for
+        // the main thread: wait for them, then a moment for anything the same events queue next.
+        var expected = Math.Max(news, showChanged ? 1 : 0);
+        var clock = Stopwatch.StartNew();
+        while (MainThreadDispatcher.Current.Pending < expected && clock.ElapsedMilliseconds < 500) Thread.Sleep(1);
+        Thread.Sleep(2);
     }
 
-    int CountLoads()
+    /// <summary>Loads the clients started, and those of them whose answer the controllers hand to the main thread (all but the second network's banners, which show themselves).</summary>
+    (int All, int HandedOver) CountLoads()
     {
         var total = 0;
-        foreach (var unit in Max.Snapshot().Units.Concat(Admob.Snapshot().Units))
+        var handedOver = 0;
+        foreach (var (unit, isAdmob) in Max.Snapshot().Units.Select(u => (u, false)).Concat(Admob.Snapshot().Units.Select(u => (u, true))))
         {
             if (!LoadTimes.TryGetValue(unit.AdUnitId, out var times)) LoadTimes[unit.AdUnitId] = times = [];
             while (times.Count < unit.Loads) times.Add(Now);
             total += unit.Loads;
+            if (!(isAdmob && unit.Format == AdFormat.Banner)) handedOver += unit.Loads;
         }
-        return total;
+        return (total, handedOver);
     }
 
     static void WaitReal(Func<bool> condition, string what)
