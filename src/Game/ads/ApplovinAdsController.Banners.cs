@@ -18,6 +18,8 @@ public sealed partial class ApplovinAdsController
         if (!Reachability.IsReachable) return;
         try
         {
+            // Before the banners exist: a load can come back on a pool thread before the next line here runs.
+            SubscribeBannerEvents();
             if (Dual)
             {
                 Max.CreateBanner(BannerAdUnitId_1, BannerPosition.TopLeft);
@@ -30,7 +32,6 @@ public sealed partial class ApplovinAdsController
                 Max.CreateBanner(BannerAdUnitId_1, BannerPosition.TopCenter);
                 Max.SetBannerBackgroundColor(BannerAdUnitId_1, Color.Black);
             }
-            SubscribeBannerEvents();
         }
         catch (Exception e)
         {

@@ -104,11 +104,10 @@ public class AdmobControllerTests
         admob.adPosition_InSingleMode = singlePosition;
 
         admob.RequestBannerAd();
-        rig.Frames(0.3f);
 
-        var views = new[] { admob.bannerView, admob.bannerView_2 }.OfType<AdmobBannerView>();
+        var views = new[] { admob.bannerView, admob.bannerView_2 }.OfType<AdmobBannerView>().ToArray();
         Assert.Equal(expected, string.Join(", ", views.Select(v => $"{v.Size} {v.Position}")));
-        Assert.All(views, v => Assert.True(v.IsOnScreen));
+        rig.Until(() => views.All(v => v.IsOnScreen), "the banners on screen"); // they show themselves once loaded
         Assert.True(rig.Facade.canvasBlackBarInstantiateObject is { ActiveSelf: true });
 
         admob.HideBannerAd();

@@ -129,9 +129,8 @@ public class ApplovinControllerTests
 
         rig.Network.IsReachable = true;
         rig.MaxController.RequestBannerAd();
-        rig.Frames(0.5f);
-        Assert.Equal(2, rig.Presenter!.VisibleBanners.Count);
+        rig.Until(() => rig.Presenter!.VisibleBanners.Count == 2, "both banners on screen");
         rig.MaxController.HideBannerAd();
-        Assert.Empty(rig.Presenter.VisibleBanners);
+        Assert.Empty(rig.Presenter!.VisibleBanners);
     }
 }
