@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
+using Ridgehaul.Platform.Consent;
 
 namespace Ridgehaul.Game.Tests;
 
@@ -16,7 +17,10 @@ public class ExecutableTests
         try
         {
             using (var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db")))
+            {
                 prefs.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);   // a returning player: no consent panel
+                prefs.SetInt(ConsentInformation.StatusKey, (int)ConsentStatus.Obtained); // nor the ad network's form
+            }
             var (code, _, err) = Run("--headless", "--data-dir", dataDir, "--frames", "120");
             Assert.True(code == 0, err);
             var log = File.ReadAllText(Path.Combine(dataDir, "ridgehaul.log"));

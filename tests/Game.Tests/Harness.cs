@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
+using Ridgehaul.Platform.Consent;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -9,7 +10,7 @@ namespace Ridgehaul.Game.Tests;
 /// <summary>
 /// A headless game on a fresh data folder, driven frame by frame; removed afterwards. Content comes from the
 /// shipped folder and the test fixtures, after an overlay folder when one is given. The player has answered
-/// Boot's first-launch consent panel unless <c>consentAnswered</c> is false.
+/// Boot's first-launch consent panel and the ad network's consent form unless <c>consentAnswered</c> is false.
 /// </summary>
 public sealed class Harness : IDisposable
 {
@@ -28,7 +29,9 @@ public sealed class Harness : IDisposable
                 ? [ContentLocator.FindDefaultRoot(), FixtureContent]
                 : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],
         });
-        if (consentAnswered) Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
+        if (!consentAnswered) return;
+        Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
+        Runtime.Preferences.SetInt(ConsentInformation.StatusKey, (int)ConsentStatus.Obtained);
     }
 
     public static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
@@ -65,6 +68,22 @@ public sealed class Harness : IDisposable
     public void RunUntil(Func<bool> condition, int maxFrames, string what)
     {
         Assert.True(Runtime.RunUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames");
+    }
+
+    /// <summary>
+    /// Runs frames until the ad network's consent round trip that Boot starts is over (it pauses play and
+    /// sets the time scale back to 1 when the answer is in), so a test's own time scale is not overwritten.
+    /// </summary>
+    public void WaitForAdConsent()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Step();
+        while (AdmobAdsController.instance is { IsGatheringConsent: true })
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the ad network's consent did not come back within 10 s");
+            Step();
+            Thread.Sleep(1);
+        }
     }
 
     public bool SceneLoaded(string name) => Runtime.Scenes.GetSceneByName(name) is not null;

@@ -119,6 +119,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);
         if (answeredConsent) prefs.SetInt("IsConsentSetted", 1);
+        prefs.SetInt("ConsentLayer.Status", 3); // the ad network's own form answered earlier: it is not in these pictures
         prefs.SetInt("Coins", 3200);
         prefs.SetInt("Mode0LevelsUnlocked", 2);
     }

@@ -80,6 +80,9 @@ public sealed partial class AdmobAdsController : Singleton<AdmobAdsController>
     /// <summary>The first loaded app-open ad has been offered to the facade.</summary>
     public bool isFirstAppOpenAdShown { get; private set; }
 
+    /// <summary>Consent is being gathered (play waits): from the first frame until the consent layer has answered.</summary>
+    public bool IsGatheringConsent { get; private set; }
+
     /// <summary>The facade's banner layout.</summary>
     public ShowAdsController.BannerCountType bannerCountType => Facade?.bannerCountType ?? ShowAdsController.BannerCountType.DualBanner;
 
@@ -110,6 +113,7 @@ public sealed partial class AdmobAdsController : Singleton<AdmobAdsController>
     void GatherConsent()
     {
         LogExtensions.Log("Google Mobile Ads gathering consent.");
+        IsGatheringConsent = true;
         SetTimeScale(0f);
         GatherWithConsentLayer(error => OnMain(() => OnConsentGathered(error)));
     }
@@ -144,6 +148,7 @@ public sealed partial class AdmobAdsController : Singleton<AdmobAdsController>
         }
         finally
         {
+            IsGatheringConsent = false;
             SetTimeScale(1f);
         }
     }

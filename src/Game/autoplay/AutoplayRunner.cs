@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Platform.Consent;
 
 namespace Ridgehaul.Game.Autoplay;
 
@@ -80,6 +81,8 @@ public sealed class AutoplayRunner
                 Log.Error($"Level {level + 1} of mode {mode} did not come to an end in {elapsed:0} s.");
                 break;
             }
+            // On a fresh data folder the ad network's consent form comes up (play waits under it): answer it for the player.
+            ConsentForm.Shown?.Consent();
             _runtime.Frame();
         }
         return pilot.Result ?? failed with { Coins = (DatabaseManager.instance?.coins ?? coinsBefore) - coinsBefore };

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
@@ -136,6 +137,7 @@ public sealed class MenuWalk
     string? AnswerConsent()
     {
         // The ad network's own consent form sits above everything while it is up: answer it first.
+        WaitForNetworkConsent();
         var form = AnswerNetworkConsent();
         Click(MenuPaths.ConsentAgree,
             () => !MenuSight.Shown(MenuPaths.ConsentPanel)
@@ -143,6 +145,22 @@ public sealed class MenuWalk
                   && _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey) == 1,
             "the consent panel closed and the agreement was stored");
         return form ?? AnswerNetworkConsent();
+    }
+
+    /// <summary>
+    /// Waits until the ad network's consent question, asked by Boot from its first frame, is settled: its
+    /// form is up, or ads may be requested without it. The consent layer answers on its own threads, so this
+    /// waits in real time as well as frames.
+    /// </summary>
+    void WaitForNetworkConsent()
+    {
+        var clock = Stopwatch.StartNew();
+        while (ConsentForm.Shown is null && !ConsentInformation.CanRequestAds())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new MenuStepFailed("the ad network's consent question did not settle, after 20 s");
+            Frame();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Presses the consent button of the ad network's form when the form is up; says so, or null.</summary>

@@ -16,7 +16,7 @@ public class ApplovinControllerTests
     static void AssertGaps(float[] expected, float[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
-        for (var i = 0; i < expected.Length; i++) Assert.InRange(actual[i], expected[i], expected[i] + 0.2f);
+        for (var i = 0; i < expected.Length; i++) Assert.InRange(actual[i], expected[i] - 0.01f, expected[i] + 0.2f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
+using Ridgehaul.Platform.Consent;
 
 namespace Ridgehaul.Game.Tests.Ads;
 
@@ -22,6 +23,9 @@ public class ConsentTests
         Assert.False(game.SceneLoaded("MainMenu"));
         Assert.False(game.Runtime.Preferences.HasKey(SetUserAccessValueForAdNetworkds.IsConsentSettedKey));
 
+        // The ad network's own form is up as well (over everything); the player answers it too.
+        Assert.NotNull(ConsentForm.Shown);
+        ConsentForm.Shown!.Consent();
         game.Click(Find.Object(Panel + "/" + button)!, button);
         Assert.False(panel.ActiveInHierarchy);
         Assert.Equal(1, game.Runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey));
@@ -37,6 +41,7 @@ public class ConsentTests
         using var game = new Harness(consentAnswered: false);
         game.Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
         game.Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.ConsentValueKey, 0);
+        game.Runtime.Preferences.SetInt(ConsentInformation.StatusKey, (int)ConsentStatus.Obtained);
         game.Load("Boot");
         game.Step();
         Assert.False(Find.Object(Panel)!.ActiveInHierarchy);

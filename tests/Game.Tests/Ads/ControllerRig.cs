@@ -53,6 +53,7 @@ public sealed class ControllerRig : IDisposable
         }
         Game = new Harness(frameDelta: FrameSeconds, overlay: _overlay);
         Game.Runtime.Network = Network;
+        ConsentInformation.Reset();
         if (consent != ConsentStatus.Unknown) ConsentInformation.ConsentStatus = consent;
         Max = MaxAds.Shared = new MaxAds(Fills);
         Admob = AdmobAds.Shared = new AdmobAds(Fills);

@@ -23,7 +23,7 @@ public class ConsentFormTests
     [InlineData(false, 0)]
     public void A_region_that_asks_shows_the_form_once_and_either_answer_counts_as_consent(bool agree, int stored)
     {
-        using var game = new Harness();
+        using var game = new Harness(consentAnswered: false);
         var log = Gather(game, regionRequiresConsent: true);
         AdsKit.Until(game, () => ConsentForm.Shown is not null, "the form");
         Assert.Equal(ConsentStatus.Required, ConsentInformation.ConsentStatus);

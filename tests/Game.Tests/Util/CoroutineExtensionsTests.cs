@@ -10,7 +10,7 @@ public class CoroutineExtensionsTests
     public void Game_time_waits_freeze_while_the_time_scale_is_0_and_real_time_waits_do_not()
     {
         using var game = new Harness().Load("Boot");
-        game.Step(2);   // the ad network's consent gathering holds time for its first frame
+        game.WaitForAdConsent();   // the ad network's consent gathering holds time until its answer is in
         var helpers = CoroutineExtensions.instance!;
         double? gameDone = null, realDone = null;
         var clock = game.Runtime.Clock;
@@ -61,7 +61,7 @@ public class CoroutineExtensionsTests
     [Fact]
     public void The_consent_wait_runs_at_once_when_consent_is_there_and_otherwise_when_it_arrives()
     {
-        using var game = new Harness().Load("Boot");
+        using var game = new Harness(consentAnswered: false).Load("Boot");
         var helpers = CoroutineExtensions.instance!;
         var waited = false;
         helpers.WaitUntilConsentIsTaken(() => waited = true);
