@@ -29,6 +29,7 @@ public sealed class Harness : IDisposable
                 ? [ContentLocator.FindDefaultRoot(), FixtureContent]
                 : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],
         });
+        Runtime.Service<ConsentRoundTrip>();
         if (!consentAnswered) return;
         Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
         Runtime.Preferences.SetInt(ConsentInformation.StatusKey, (int)ConsentStatus.Obtained);
