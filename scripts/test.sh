@@ -4,12 +4,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/ensure-dotnet.sh
 
-# The window tests need an X server, Mesa's OpenGL and xdotool. As root with apt they are installed when
-# missing; otherwise say what is missing (those tests then fail and say so too).
+# The window tests need an X server, Mesa's OpenGL and xdotool, and the notification tests a dbus-daemon
+# for a private session bus. As root with apt they are installed when missing; otherwise say what is
+# missing (the window tests then fail and say so too; the bus tests are skipped, saying why).
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
 if command -v dpkg >/dev/null 2>&1; then
   dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
   dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
@@ -21,7 +23,7 @@ if [ ${#need[@]} -gt 0 ]; then
     apt-get update -qq >&2
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >&2
   else
-    echo "The window tests need ${need[*]}: install them (apt-get install ${need[*]})." >&2
+    echo "The window and notification tests need ${need[*]}: install them (apt-get install ${need[*]})." >&2
   fi
 fi
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
 using Ridgehaul.Platform.Consent;
+using Ridgehaul.Platform.Notifications;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -30,6 +31,8 @@ public sealed class Harness : IDisposable
                 : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],
         });
         Runtime.Service<ConsentRoundTrip>();
+        // Notifications never reach the desktop of the machine running the tests; a test that wants a bus brings its own.
+        NotificationScheduler.SessionBusAddress = "";
         if (!consentAnswered) return;
         Runtime.Preferences.SetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey, 1);
         Runtime.Preferences.SetInt(ConsentInformation.StatusKey, (int)ConsentStatus.Obtained);
