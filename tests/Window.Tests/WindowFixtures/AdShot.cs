@@ -1,0 +1,92 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
+using Ridgehaul.Platform.Ads;
+using Ridgehaul.Platform.Consent;
+
+namespace Ridgehaul.WindowFixtures;
+
+/// <summary>
+/// Brings one of the ad layer's screens up in a real run started from Boot, and quits a moment after it is
+/// on screen, so the screenshot of the last frame shows it. Full-screen ads and the notice are asked of the
+/// ad facade over the main menu once the ads have started and (for ads) one of the kind is ready; banners
+/// and the consent screens come up by themselves and are only waited for. Logs "Ad shot: …" lines.
+/// </summary>
+public sealed class AdShot : Behaviour
+{
+    public enum Shot { Interstitial, Rewarded, Banners, NoVideo, ConsentForm, ConsentPanel }
+
+    public Shot screen = Shot.Interstitial;
+
+    /// <summary>Real seconds between the screen coming up and the quit.</summary>
+    public float settleSeconds = 0.75f;
+
+    /// <summary>Real seconds to wait for the screen before quitting anyway (the log says so).</summary>
+    public float giveUpSeconds = 20f;
+
+    /// <summary>Real seconds the main menu is up before anything is asked of the facade.</summary>
+    const float MenuSeconds = 0.5f;
+
+    double _started, _menuSince = -1, _shownSince = -1;
+    bool _asked;
+
+    protected override void Awake() => SceneObject.MarkPersistent();
+
+    protected override void Start() => _started = Runtime.Clock.RealTime;
+
+    protected override void Update()
+    {
+        var now = Runtime.Clock.RealTime;
+        if (_shownSince >= 0)
+        {
+            if (now - _shownSince >= settleSeconds) Application.Quit();
+            return;
+        }
+        if (now - _started > giveUpSeconds)
+        {
+            Log.Warning($"Ad shot: the {screen} screen did not come up within {giveUpSeconds} s (ads started: {ShowAdsController.instance?.AdsStarted}).");
+            Application.Quit();
+            return;
+        }
+        if (!_asked) Ask(now);
+        if (Shown())
+        {
+            _shownSince = now;
+            Log.Info($"Ad shot: the {screen} screen is up.");
+        }
+    }
+
+    void Ask(double now)
+    {
+        if (screen is Shot.ConsentForm or Shot.ConsentPanel or Shot.Banners) return;
+        if (SceneManager.GetActiveScene().Name != "MainMenu") return;
+        if (_menuSince < 0) _menuSince = now;
+        if (now - _menuSince < MenuSeconds || ShowAdsController.instance is not { AdsStarted: true } ads) return;
+        switch (screen)
+        {
+            case Shot.Interstitial when ads.Admob.InterstitialReady() || ads.Max.InterstitialReady():
+                ads.ShowInterstitialAd(true, false);
+                break;
+            case Shot.Rewarded when ads.Max.RewardedReady() || ads.Admob.RewardedReady():
+                ads.ShowRewardedAd(false);
+                break;
+            case Shot.NoVideo:
+                ads.ShowRewardedAd(false);
+                break;
+            default:
+                return;
+        }
+        _asked = true;
+        Log.Info($"Ad shot: asked the facade for the {screen} screen.");
+    }
+
+    bool Shown() => screen switch
+    {
+        Shot.Interstitial => AdPresenter.Existing?.FullScreen is { } view && !view.reward!.SceneObject.ActiveSelf,
+        Shot.Rewarded => AdPresenter.Existing?.FullScreen is { } view && view.reward!.SceneObject.ActiveSelf,
+        Shot.Banners => SceneManager.GetActiveScene().Name == "MainMenu" && AdPresenter.Existing?.VisibleBanners.Count >= 2,
+        Shot.NoVideo => _asked && ShowAdsController.instance?.adNotAvailableCanvasInstance is { ActiveInHierarchy: true },
+        Shot.ConsentForm => ConsentForm.Shown is not null,
+        Shot.ConsentPanel => SetUserAccessValueForAdNetworkds.instance?.consentPanelToEnable is { ActiveInHierarchy: true },
+        _ => false,
+    };
+}
