@@ -9,7 +9,8 @@ namespace Ridgehaul.WindowFixtures;
 /// Brings one of the ad layer's screens up in a real run started from Boot, and quits a moment after it is
 /// on screen, so the screenshot of the last frame shows it. Full-screen ads and the notice are asked of the
 /// ad facade over the main menu once the ads have started and (for ads) one of the kind is ready; banners
-/// and the consent screens come up by themselves and are only waited for. Logs "Ad shot: …" lines.
+/// and the consent screens come up by themselves and are only waited for. A rewarded ad counts as up once a
+/// few seconds of it have been watched, so the picture catches its countdown part way. Logs "Ad shot: …" lines.
 /// </summary>
 public sealed class AdShot : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class AdShot : Behaviour
 
     /// <summary>Real seconds between the screen coming up and the quit.</summary>
     public float settleSeconds = 0.75f;
+
+    /// <summary>Real seconds of a rewarded ad watched before it counts as up, so the picture shows it mid-countdown.</summary>
+    public float rewardedWatchSeconds = 3f;
 
     /// <summary>Real seconds to wait for the screen before quitting anyway (the log says so).</summary>
     public float giveUpSeconds = 20f;
@@ -51,7 +55,8 @@ public sealed class AdShot : Behaviour
         if (Shown())
         {
             _shownSince = now;
-            Log.Info($"Ad shot: the {screen} screen is up.");
+            var reward = screen == Shot.Rewarded ? $" ({AdPresenter.Existing!.FullScreen!.reward!.text})" : "";
+            Log.Info($"Ad shot: the {screen} screen is up{reward}.");
         }
     }
 
@@ -82,7 +87,7 @@ public sealed class AdShot : Behaviour
     bool Shown() => screen switch
     {
         Shot.Interstitial => AdPresenter.Existing?.FullScreen is { } view && !view.reward!.SceneObject.ActiveSelf,
-        Shot.Rewarded => AdPresenter.Existing?.FullScreen is { } view && view.reward!.SceneObject.ActiveSelf,
+        Shot.Rewarded => AdPresenter.Existing?.FullScreen is { } view && view.reward!.SceneObject.ActiveSelf && view.Watched >= rewardedWatchSeconds,
         Shot.Banners => SceneManager.GetActiveScene().Name == "MainMenu" && AdPresenter.Existing?.VisibleBanners.Count >= 2,
         Shot.NoVideo => _asked && ShowAdsController.instance?.adNotAvailableCanvasInstance is { ActiveInHierarchy: true },
         Shot.ConsentForm => ConsentForm.Shown is not null,
