@@ -33,6 +33,8 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
     double _watched;
     double _lastReal;
     bool _earned;
+    // The whole seconds the two countdowns show, so their texts are only made again when they change.
+    int _closeShown, _rewardShown;
 
     /// <summary>Seconds of the ad watched so far (real time, not counting the early-close question).</summary>
     public double Watched => _watched;
@@ -49,6 +51,7 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
         _presenter = presenter;
         _watched = 0;
         _earned = false;
+        _closeShown = _rewardShown = -1;
         _lastReal = Runtime.Clock.RealTime;
         if (picture is not null)
         {
@@ -83,13 +86,23 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
         if (closeWait is not null)
         {
             closeWait.SceneObject.SetActive(closeIn > 0);
-            closeWait.text = string.Format(CloseTextFormat, Math.Ceiling(closeIn));
+            var seconds = (int)Math.Ceiling(closeIn);
+            if (seconds != _closeShown)
+            {
+                _closeShown = seconds;
+                closeWait.text = string.Format(CloseTextFormat, seconds);
+            }
         }
         if (!session.Rewarded || _earned) return;
         var rewardIn = session.Creative.RewardedSeconds - _watched;
         if (rewardIn > 0)
         {
-            if (reward is not null) reward.text = string.Format(RewardTextFormat, Math.Ceiling(rewardIn));
+            var seconds = (int)Math.Ceiling(rewardIn);
+            if (reward is not null && seconds != _rewardShown)
+            {
+                _rewardShown = seconds;
+                reward.text = string.Format(RewardTextFormat, seconds);
+            }
             return;
         }
         _earned = true;
