@@ -9,6 +9,12 @@ public sealed class Toasts
 
     internal Toasts(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>
+    /// Design pixels (of the 720-high layout) kept clear along the bottom of the picture, above which toasts
+    /// stack: a screen with its own strip there (a full-screen ad's title) raises them while it shows.
+    /// </summary>
+    public float BottomInset { get; set; }
+
     public void Show(string message, float seconds = 2.5f)
     {
         _until.Add(_runtime.Clock.RealTime + seconds);

@@ -452,11 +452,12 @@ sealed unsafe class UiPainter
 
     // ----- toasts ---------------------------------------------------------------------------------
 
-    /// <summary>Messages as dark rounded boxes stacked up from the bottom centre of the picture.</summary>
-    public void DrawToasts(IReadOnlyList<string> messages, int renderWidth, int renderHeight)
+    /// <summary>Messages as dark rounded boxes stacked up from the bottom centre of the picture, above the inset (design pixels).</summary>
+    public void DrawToasts(IReadOnlyList<string> messages, int renderWidth, int renderHeight, float bottomInset = 0f)
     {
         if (messages.Count == 0) return;
-        const float size = 22f, height = 48f, gap = 10f, margin = 56f;
+        const float size = 22f, height = 48f, gap = 10f;
+        var margin = 56f + bottomInset * renderHeight / 720f;
         var slate = Color.FromBytes(0x12, 0x16, 0x1C, 0xE6);
         var mist = Color.FromBytes(0xE8, 0xEC, 0xF1);
         var outline = Color.FromBytes(0x4A, 0x55, 0x63);

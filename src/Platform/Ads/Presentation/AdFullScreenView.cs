@@ -68,6 +68,13 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
         if (creativeButton is not null) Runtime.Service<UiSystem>().Focus(creativeButton, showRing: false);
     }
 
+    /// <summary>The height of the title strip along the bottom, which toasts stay above while the ad shows.</summary>
+    const float TitleStripHeight = 112f;
+
+    protected override void OnEnable() => Runtime.Toasts.BottomInset = TitleStripHeight;
+
+    protected override void OnDisable() => Runtime.Toasts.BottomInset = 0f;
+
     protected override void Update()
     {
         if (_session is null) return;
