@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Threading;
 
 namespace Ridgehaul.Platform.Links;
 
@@ -55,13 +56,20 @@ public sealed class DesktopLinkLauncher : ILinkLauncher
             var process = Process.Start(StartInfo(opener, url));
             if (process is null) return false;
             var name = Path.GetFileName(opener);
+            // The exit is reported on a pool thread: the toast goes through the main-thread queue.
+            var dispatcher = Runtime.Current is null ? null : MainThreadDispatcher.Current;
             process.EnableRaisingEvents = true;
             process.Exited += (_, _) =>
             {
-                // The opener ends at once; a non-zero code means it found no browser for the address.
+                // The opener ends at once; a non-zero code means it found no browser for the address, which
+            // the player is then shown to open themselves.
                 try
                 {
-                    if (process.ExitCode != 0) Log.Warning($"{name} could not open the link (exit code {process.ExitCode})");
+                    if (process.ExitCode != 0)
+                    {
+                        Log.Warning($"{name} could not open the link (exit code {process.ExitCode}); shown instead: {url}");
+                        dispatcher?.Enqueue(() => dispatcher.Runtime.Toasts.Show(ExternalLinks.NoOpenerMessage(url)));
+                    }
                 }
                 finally
                 {

@@ -137,6 +137,35 @@ public class ExternalLinksTests
         }
     }
 
+    [Fact]
+    public void An_opener_that_finds_no_browser_leaves_the_address_as_a_toast_on_the_main_thread()
+    {
+        if (OperatingSystem.IsWindows()) return;          // the stand-in opener below is a shell script
+        var folder = Directory.CreateTempSubdirectory("ridgehaul-opener-").FullName;
+        try
+        {
+            var opener = Path.Combine(folder, DesktopLinkLauncher.OpenerName);
+            File.WriteAllText(opener, "#!/bin/sh\nexit 4\n");   // what xdg-open says when no browser is there
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            using var game = new Harness();
+            const string url = "https://ridgehaul.example/games";
+
+            Assert.True(new DesktopLinkLauncher([folder]).TryOpen(url));
+            Assert.Empty(game.Runtime.Toasts.Current);
+            for (var i = 0; i < 500 && game.Runtime.Toasts.Current.Count == 0; i++)
+            {
+                Thread.Sleep(10);
+                game.Step();
+            }
+            Assert.Equal([ExternalLinks.NoOpenerMessage(url)], game.Runtime.Toasts.Current);
+            Assert.Contains(game.Logged.ToList(), e => e.Message.Contains("could not open the link (exit code 4)"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     sealed class ThrowingLinks : ILinkLauncher
     {
         public bool TryOpen(string url) => throw new InvalidOperationException("the opener crashed");
