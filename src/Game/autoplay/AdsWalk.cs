@@ -254,16 +254,25 @@ public sealed class AdsWalk
         if (!server.StartOutage(OutageSeconds, out var why)) throw new MenuStepFailed("the server did not take its outage: " + why);
         _outage.Restart();
         WaitReal(() => !server.Answers(), 5, () => "the server still answers");
-        // Whatever was loaded before goes first (closed early); then the loads the networks start fail and back off.
+        // Whatever was loaded before goes first (closed early), including a load that was under way when the
+        // server went and still came back with its title; then the loads the networks start fail and back off.
         var used = 0;
-        while (Ready(AdFormat.Rewarded) && used < 4)
-        {
-            WatchRewarded(AdsPaths.StoreWatch, toTheEnd: false);
-            used++;
-        }
         var max = ApplovinAdsController.instance;
-        WaitReal(() => max is { rewardedRetryAttempt: >= 2 }, OutageSeconds - 5,
-            () => $"the mediation network's rewarded loads did not fail and back off (retries {max?.rewardedRetryAttempt})");
+        var clock = Stopwatch.StartNew();
+        while (max is not { rewardedRetryAttempt: >= 2 })
+        {
+            if (clock.Elapsed.TotalSeconds > OutageSeconds - 5)
+                throw new MenuStepFailed($"the mediation network's rewarded loads did not fail and back off (retries {max?.rewardedRetryAttempt}), after {OutageSeconds - 5} s");
+            if (Ready(AdFormat.Rewarded) && used < 6)
+            {
+                WatchRewarded(AdsPaths.StoreWatch, toTheEnd: false);
+                used++;
+            }
+            else
+            {
+                _hands.Frame();
+            }
+        }
         WaitCooldown();
         _hands.Click(AdsPaths.StoreWatch, () => Facade() is { adNotAvailableCanvasInstance.ActiveInHierarchy: true } && FullScreen() is null,
             "the no-video notice came up instead of an ad");
