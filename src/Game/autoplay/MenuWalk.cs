@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Drawing;
-using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Level;
@@ -21,7 +19,7 @@ namespace Ridgehaul.Game.Autoplay;
 public sealed class MenuWalk
 {
     /// <summary>Frames a button may take to come up, or a press to show its effect (10 s at 60 frames a second).</summary>
-    public const int StepFrames = 600;
+    public const int StepFrames = WalkHands.StepFrames;
 
     /// <summary>Frames a scene may take to load behind its loading screen.</summary>
     public const int LoadFrames = 1800;
@@ -34,14 +32,14 @@ public sealed class MenuWalk
 
     readonly Runtime _runtime;
     readonly TextWriter _output;
-    readonly MenuPointer _pointer;
+    readonly WalkHands _hands;
     Autopilot? _pilot;
 
     public MenuWalk(Runtime runtime, TextWriter output)
     {
         _runtime = runtime;
         _output = output;
-        _pointer = MenuPointer.For(runtime);
+        _hands = new WalkHands(runtime);
     }
 
     /// <summary>The steps in order: what each does, and the step itself (it may hand back a detail for its line).</summary>
@@ -93,7 +91,7 @@ public sealed class MenuWalk
             }
             finally
             {
-                _pointer.LetGo();
+                _hands.LetGo();
             }
             _output.WriteLine($"step {i + 1}: {what} ... {line}");
             _output.Flush();
@@ -282,117 +280,14 @@ public sealed class MenuWalk
         return null;
     }
 
-    // ----- pressing -----------------------------------------------------------------------------
+    // ----- pressing and the frame loop ------------------------------------------------------------
 
-    /// <summary>
-    /// Clicks a button as a player would and waits for what the press should bring about: the button must
-    /// be shown, pressable, at rest (not popping in) and the topmost thing under its centre.
-    /// </summary>
-    void Click(string path, Func<bool> effect, string expected, int effectFrames = StepFrames)
-    {
-        var (button, centre) = WaitForButton(path);
-        var clicked = false;
-        void Clicked() => clicked = true;
-        button.onClick.AddListener(Clicked);
-        try
-        {
-            _pointer.HoverAt(centre);
-            _pointer.Press();
-            Frame();
-            _pointer.Release();
-            Frame();
-        }
-        finally
-        {
-            button.onClick.RemoveListener(Clicked);
-            _pointer.LetGo();
-        }
-        if (!clicked)
-            throw new MenuStepFailed($"the click at ({centre.X:0}, {centre.Y:0}) did not press {path} (under the pointer: {MenuSight.Under(Ui.PointerTarget)})");
-        WaitFor(effect, effectFrames, () => $"{path} was pressed, but not: {expected} (loaded scenes: {MenuSight.Scenes(_runtime)})");
-    }
+    void Click(string path, Func<bool> effect, string expected, int effectFrames = StepFrames) =>
+        _hands.Click(path, effect, expected, effectFrames);
 
-    /// <summary>Waits until the button at a path can be clicked; hands back its button and the centre of its rectangle on screen.</summary>
-    (Button Button, Vector2 Centre) WaitForButton(string path)
-    {
-        var seen = "";
-        RectangleF? last = null;
-        for (var frame = 0; frame < StepFrames; frame++)
-        {
-            if (Ready(path, ref last, out var button, out var centre, out seen))
-            {
-                // Point at it for a frame, as a mouse comes to rest over a button, and see what the UI finds there.
-                _pointer.HoverAt(centre);
-                Frame();
-                if (MenuSight.Object(path) is { ActiveInHierarchy: true } target && MenuSight.Within(Ui.PointerTarget, target)) return (button!, centre);
-                seen = $"{MenuSight.Under(Ui.PointerTarget)} is over the centre of {path}";
-                continue;
-            }
-            Frame();
-        }
-        throw new MenuStepFailed($"{seen}, after {StepFrames} frames");
-    }
+    void Frame() => _hands.Frame();
 
-    /// <summary>Whether the button at a path is shown, pressable and has kept its place on screen since the last look.</summary>
-    bool Ready(string path, ref RectangleF? last, out Button? button, out Vector2 centre, out string seen)
-    {
-        button = null;
-        centre = default;
-        var target = MenuSight.Object(path);
-        if (target is null)
-        {
-            seen = MenuSight.Missing(_runtime, path);
-            return false;
-        }
-        if (!target.ActiveInHierarchy)
-        {
-            seen = MenuSight.Hidden(target);
-            return false;
-        }
-        button = target.GetComponent<Button>();
-        if (button is null)
-        {
-            seen = $"{path} is not a button";
-            return false;
-        }
-        if (!button.IsInteractable())
-        {
-            seen = $"{path} cannot be pressed";
-            return false;
-        }
-        var rect = target.GetComponent<RectTransform>()?.PixelRect ?? RectangleF.Empty;
-        if (rect.Width < 2f || rect.Height < 2f)
-        {
-            seen = $"{path} has no size on screen";
-            last = null;
-            return false;
-        }
-        centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        var still = last == rect;
-        last = rect;
-        seen = $"{path} keeps moving on screen";
-        return still;
-    }
-
-    // ----- the frame loop -----------------------------------------------------------------------
-
-    UiSystem Ui => _runtime.Service<UiSystem>();
-
-    void Frame()
-    {
-        if (_runtime.QuitRequested || _runtime.Backend.CloseRequested) throw new MenuStepFailed("the game was closed");
-        _runtime.Frame();
-    }
-
-    void WaitFor(Func<bool> condition, int frames, Func<string> failure)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            Frame();
-        }
-        if (!condition()) throw new MenuStepFailed($"{failure()}, after {frames} frames");
-    }
+    void WaitFor(Func<bool> condition, int frames, Func<string> failure) => _hands.WaitFor(condition, frames, failure);
 
     bool InMenu() => _runtime.Scenes.GetSceneByName(MenuPaths.MenuScene) is not null;
 
