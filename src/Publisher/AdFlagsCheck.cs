@@ -19,14 +19,26 @@ static class AdFlagsCheck
 
     public static void Check(string path)
     {
-        JsonDocument document;
+        byte[] bytes;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PublisherStartupException($"{path}: cannot be read ({e.Message}).", e);
+        }
+        CheckBytes(bytes, path);
+    }
+
+    /// <summary>The same checks on a document in memory; <paramref name="label"/> names it in the message.</summary>
+    public static void CheckBytes(byte[] bytes, string label)
+    {
+        var path = label;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
         }
         catch (JsonException e)
         {

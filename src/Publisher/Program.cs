@@ -30,6 +30,7 @@ while (true)
         {
             Urls = urls, Root = options.Root, NetworksFile = options.NetworksFile, PortFile = options.PortFile,
             AllowRemote = options.AllowRemote, RequestLog = options.RequestLog, Outages = options.Outages,
+            DataDir = options.DataDir, DashboardToken = options.DashboardToken, GameId = options.GameId,
         });
     }
     catch (PublisherStartupException e)

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Ridgehaul.Publisher.Collector;
+using Ridgehaul.Publisher.Dashboard;
 
 namespace Ridgehaul.Publisher;
 
@@ -21,6 +23,17 @@ public static partial class PublisherApp
         var content = PublisherContent.Load(options.Root ?? PublisherRoot.FindDefault(), options.NetworksFile);
         var networks = content.Networks.ToDictionary(n => n.Key, n => new SimulatedNetwork(n.Value), StringComparer.Ordinal);
 
+        var dataDir = options.DataDir ?? Path.Combine(AppContext.BaseDirectory, "publisher-data");
+        CollectorStore store;
+        try
+        {
+            store = CollectorStore.Open(dataDir);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new PublisherStartupException($"{dataDir}: the collector's database cannot be used ({e.Message}).", e);
+        }
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = content.Root });
         // Only these options say where it listens: no endpoints from environment variables or settings files.
         builder.Configuration.Sources.Clear();
@@ -28,6 +41,7 @@ public static partial class PublisherApp
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls([.. urls]);
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
 
         var log = TextWriter.Synchronized(options.RequestLog ?? Console.Out);
         app.Use(async (context, next) =>
@@ -81,6 +95,9 @@ public static partial class PublisherApp
             var creative = content.Creatives.FirstOrDefault(c => c.Id == id);
             return creative is null ? Results.NotFound() : Results.Content(PromoPage.Html(creative), "text/html; charset=utf-8");
         });
+
+        CollectorRoutes.Map(app, store, admin: options.Outages is not null);
+        DashboardRoutes.Map(app, store, content.FlagsPath, options.GameId, options.DashboardToken);
 
         if (options.Outages is { } outages)
         {

@@ -15,6 +15,11 @@ public static class PublisherCommandLine
           --port-file PATH    write the bound base address (like http://127.0.0.1:41234) to PATH once listening
           --admin             offer POST /admin/outage?seconds=N to callers on this machine: the server stops
                               listening for N seconds (1–300) and then listens again on the same address
+          --data DIR          keep what the server collects (analytics, crash reports, messaging, earlier flag
+                              documents) in DIR/collector.db; default: publisher-data beside the server
+          --dashboard-token-file FILE
+                              the dashboard's edit form asks for the token in FILE (at least 16 characters);
+                              without it the dashboard at /dashboard only shows
           --help              show this text
         """;
 
@@ -22,7 +27,7 @@ public static class PublisherCommandLine
     public static PublisherOptions? Parse(IReadOnlyList<string> args)
     {
         string urls = PublisherOptions.DefaultUrls;
-        string? root = null, networks = null, portFile = null;
+        string? root = null, networks = null, portFile = null, data = null, token = null;
         bool allowRemote = false, admin = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -44,11 +49,18 @@ public static class PublisherCommandLine
                     break;
                 case "--port-file": portFile = Value(); break;
                 case "--admin": admin = true; break;
+                case "--data": data = Value(); break;
+                case "--dashboard-token-file":
+                    var file = Value();
+                    if (!File.Exists(file)) throw new FormatException($"--dashboard-token-file: there is no file '{file}'.");
+                    token = File.ReadAllText(file).Trim();
+                    if (token.Length < 16 || token.Any(char.IsControl)) throw new FormatException("--dashboard-token-file: the token must be one line of at least 16 characters.");
+                    break;
                 case "--help" or "-h": return null;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
         return new PublisherOptions { Urls = urls, AllowRemote = allowRemote, Root = root, NetworksFile = networks, PortFile = portFile,
-            Outages = admin ? new OutageRequests() : null };
+            Outages = admin ? new OutageRequests() : null, DataDir = data, DashboardToken = token };
     }
 }

@@ -29,6 +29,18 @@ public sealed class PublisherOptions
     /// </summary>
     public OutageRequests? Outages { get; init; }
 
+    /// <summary>
+    /// The folder of what the server collects (analytics, crash reports, messaging, replaced flag documents);
+    /// null: "publisher-data" beside the server's binary.
+    /// </summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The token the dashboard's edit form asks for; null: the dashboard only shows.</summary>
+    public string? DashboardToken { get; init; }
+
+    /// <summary>The application whose ad-flag entry the dashboard edits.</summary>
+    public string GameId { get; init; } = "com.ridgehaul.game";
+
     /// <summary>Where the one line per request goes; null: the console.</summary>
     public TextWriter? RequestLog { get; init; }
 }

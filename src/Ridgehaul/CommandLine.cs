@@ -30,6 +30,9 @@ sealed class CommandLine
           --server URL        the publisher server (ad flags, ads) at URL, an http or https address like
                               http://127.0.0.1:5080; ./scripts/run.sh starts one on this machine
           --offline           no server: advertising and other online features do nothing
+          --crash-test KIND   stop with a deliberate uncaught error after the first frames, to check crash
+                              reporting: KIND is main (on the main thread), background (on another
+                              thread) or task (in a task nobody waits for); the report goes to DIR/crashes
           --help              show this text
 
         Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
@@ -49,6 +52,7 @@ sealed class CommandLine
     public int Vehicle { get; private set; }
     public Uri? Server { get; private set; }
     public bool Offline { get; private set; }
+    public string? CrashTest { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
@@ -106,6 +110,12 @@ sealed class CommandLine
                         : throw new FormatException($"--server takes an http or https address like http://127.0.0.1:5080, not '{server}'.");
                     break;
                 case "--offline": c.Offline = true; break;
+                case "--crash-test":
+                    var kind = Value();
+                    c.CrashTest = kind is "main" or "background" or "task"
+                        ? kind
+                        : throw new FormatException($"--crash-test takes main, background or task, not '{kind}'.");
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }

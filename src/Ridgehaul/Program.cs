@@ -1,6 +1,7 @@
 using Ridgehaul;
 using Ridgehaul.Engine;
 using Ridgehaul.Engine.Backends.Raylib;
+using Ridgehaul.Platform.Crash;
 using Ridgehaul.Platform.Publisher;
 
 CommandLine options;
@@ -55,12 +56,14 @@ try
     // A server on this machine is reachable whatever the network interfaces say, and an offline run asks for
     // nothing: neither should see the game's no-network handling.
     if (options.Offline || options.Server is { IsLoopback: true }) runtime.Network = new ManualNetworkStatus(true);
+    CrashReporter.Install(runtime.DataDirectory);
     if (options.Quality is { } quality) runtime.QualityLevel = quality;
     if (!options.Headless) runtime.Display.Fullscreen = options.Fullscreen;
     string? screenshotFailure = null;
     runtime.Display.ScreenshotSaved += (_, failure) => screenshotFailure = failure;
 
     if (options.Autoplay is { } plan) return AutoplayCommand.Run(runtime, plan, options.Vehicle, Console.Out);
+    if (options.CrashTest is { } crash) return CrashTest.Run(runtime, options.Scene, crash);
 
     runtime.Scenes.Load(options.Scene);
     if (runtime.Scenes.GetSceneByName(options.Scene) is null)
@@ -95,6 +98,7 @@ try
 }
 catch (Exception e)
 {
+    CrashReporter.Write(e, "main thread");
     Console.Error.WriteLine($"ridgehaul: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
     Console.Error.WriteLine(e.StackTrace);
     return 1;

@@ -24,6 +24,8 @@ public sealed class WebRequestOptions
     /// <summary>The largest body taken; a bigger one ends the request as a data-processing error.</summary>
     public int MaxBodyBytes { get; init; } = 1 << 20;
     public string? ContentType { get; init; }
+    /// <summary>An Authorization header value (like "Bearer …"); never written to the log.</summary>
+    public string? Authorization { get; init; }
 }
 
 /// <summary>
@@ -119,6 +121,7 @@ public sealed class WebRequest : IDisposable
         try
         {
             using var message = new HttpRequestMessage(method, address);
+            if (_options.Authorization is { } authorization) message.Headers.TryAddWithoutValidation("Authorization", authorization);
             if (body is not null)
             {
                 message.Content = new ByteArrayContent(body);

@@ -1,0 +1,9 @@
+namespace Ridgehaul.Platform.Analytics;
+
+/// <summary>The status a progression event reports.</summary>
+public enum GAProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
