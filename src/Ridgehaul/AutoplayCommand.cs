@@ -12,22 +12,25 @@ namespace Ridgehaul;
 /// refuses a data folder that already has progress, since the walk checks what a first start shows.
 /// <c>--autoplay ads</c>: walks a fresh player through the advertising against the publisher server
 /// (<see cref="AdsWalk"/>), a line per step; exits 0 only when every step worked.
+/// <c>--autoplay services</c>: the engagement services (<see cref="ServicesWalk"/>) the same way.
 /// </summary>
 static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan is "all" or MenuPlan or AdsPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan or AdsPlan or ServicesPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, or ads, not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads or services, not '{plan}'.");
 
     public const string MenuPlan = "menu";
     public const string AdsPlan = "ads";
+    public const string ServicesPlan = "services";
 
     public static int Run(Runtime runtime, string plan, int vehicle, TextWriter output)
     {
         if (plan == MenuPlan) return RunMenu(runtime, output);
         if (plan == AdsPlan) return RunAds(runtime, output);
+        if (plan == ServicesPlan) return RunServices(runtime, output);
         var levels = AutoplayRunner.Levels(plan);
         if (levels.Count == 0)
         {
@@ -56,6 +59,17 @@ static class AutoplayCommand
             return 2;
         }
         return new MenuWalk(runtime, output).Run() ? 0 : 1;
+    }
+
+    /// <summary>The services walk; 2 without running it when the data folder already has progress.</summary>
+    static int RunServices(Runtime runtime, TextWriter output)
+    {
+        if (MenuWalk.Progress(runtime.Preferences) is { } progress)
+        {
+            Console.Error.WriteLine($"ridgehaul: --autoplay services walks a fresh player through the engagement services, but {runtime.DataDirectory} already has progress ({progress}); give it an empty folder with --data-dir DIR.");
+            return 2;
+        }
+        return new ServicesWalk(runtime, output).Run() ? 0 : 1;
     }
 
     /// <summary>The ads walk; 2 without running it when the data folder already has progress.</summary>

@@ -25,7 +25,9 @@ sealed class CommandLine
                               PLAN menu walks a fresh player through the menu with real clicks to level 1
                               and back, a line per step (needs a fresh --data-dir); exits 0 when all worked.
                               PLAN ads walks a fresh player through the ads against the publisher server
-                              (consent, flags, interstitial, rewarded offers, an outage), a line per step
+                              (consent, flags, interstitial, rewarded offers, an outage), a line per step.
+                              PLAN services walks a fresh player through analytics, crash reports and the
+                              connectivity watch against the publisher server, a line per step
           --vehicle N         the vehicle the autopilot drives (default 0)
           --server URL        the publisher server (ad flags, ads) at URL, an http or https address like
                               http://127.0.0.1:5080; ./scripts/run.sh starts one on this machine

@@ -35,6 +35,7 @@ public sealed class Runtime : IDisposable
         _current = this;
         _mainThreadId = Environment.CurrentManagedThreadId;
         _network = options.Network ?? (Backend is HeadlessBackend ? new ManualNetworkStatus(true) : SystemNetworkStatus.Shared);
+        _pinger = Backend is HeadlessBackend ? new LoopbackOnlyPinger() : new SystemPinger();
         Id = Interlocked.Increment(ref _nextId);
         Content = new ContentLocator(options.ContentRoots.Count > 0 ? options.ContentRoots : [ContentLocator.FindDefaultRoot()]);
         Clock = new Clock();
@@ -123,6 +124,17 @@ public sealed class Runtime : IDisposable
         set => Volatile.Write(ref _network, value ?? throw new ArgumentNullException(nameof(value)));
     }
     INetworkStatus _network;
+
+    /// <summary>
+    /// What <see cref="Ping"/> sends its echo requests through: the system's with a window, loopback
+    /// addresses only without one (a windowless run never reaches outside the machine).
+    /// </summary>
+    public IPinger Pinger
+    {
+        get => Volatile.Read(ref _pinger);
+        set => Volatile.Write(ref _pinger, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+    IPinger _pinger = null!;
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

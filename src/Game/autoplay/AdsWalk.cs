@@ -105,43 +105,7 @@ public sealed class AdsWalk
         return null;
     }
 
-    /// <summary>
-    /// The first-launch panel and the ad networks' own consent form, answered in whichever order they come up
-    /// (the form sits on top while both show).
-    /// </summary>
-    string? Consent()
-    {
-        var answered = new List<string>();
-        var clock = Stopwatch.StartNew();
-        while (_runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) != 1 || !ConsentInformation.CanRequestAds())
-        {
-            if (clock.Elapsed.TotalSeconds > 30)
-                throw new MenuStepFailed($"consent was not settled (first-launch panel answered: {answered.Contains("the first-launch panel")}, network status {ConsentInformation.ConsentStatus}), after 30 s");
-            if (ConsentForm.Shown is { consentButton: { } consent })
-            {
-                _hands.Click(consent.SceneObject.Path, () => ConsentForm.Shown is null, "the networks' consent form closed");
-                answered.Add("the networks' form");
-            }
-            else if (WalkHands.Pressable(AdsPaths.ConsentAgree))
-            {
-                try
-                {
-                    _hands.Click(AdsPaths.ConsentAgree, () => _runtime.Preferences.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1,
-                        "the answer was stored");
-                    answered.Add("the first-launch panel");
-                }
-                catch (MenuStepFailed) when (ConsentForm.Shown is not null)
-                {
-                    // The networks' form came up over the panel meanwhile: it is answered first.
-                }
-            }
-            else
-            {
-                _hands.Frame();
-            }
-        }
-        return $"{string.Join(", then ", answered)} answered; network status {ConsentInformation.ConsentStatus}";
-    }
+    string? Consent() => FirstLaunchConsent.Answer(_hands);
 
     string? Policy()
     {

@@ -36,6 +36,15 @@ public sealed class PublisherControl(WalkHands hands, Uri server)
         return request.result == WebResult.Success;
     }
 
+    /// <summary>The body of a GET of a path on the server; null with the reason when it did not answer 2xx.</summary>
+    public string? Get(string pathAndQuery, out string why)
+    {
+        using var request = WebRequest.Get(new Uri(server, pathAndQuery).ToString(), new WebRequestOptions { Timeout = TimeSpan.FromSeconds(5) });
+        Await(request);
+        why = request.result == WebResult.Success ? "" : request.isDone ? request.error : "no answer within 10 s";
+        return request.result == WebResult.Success ? request.text : null;
+    }
+
     void Await(WebRequest request)
     {
         var clock = Stopwatch.StartNew();

@@ -38,11 +38,7 @@ public sealed class CrashlyticsInit : Singleton<CrashlyticsInit>
     public int reportsSent;
     public int messagesReceived;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        StartRoutine(StartServices());
-    }
+    protected override void Start() => StartRoutine(StartServices());
 
     IEnumerator StartServices()
     {

@@ -35,7 +35,8 @@ public sealed class GameAnalyticsController : IDFAConsentStatusController, ILeve
         }
         base.Awake();
         Current.Value = this;
-        LevelServices.Analytics = this;
+        // A receiver its owner registered already (a test's recorder) stays in place.
+        LevelServices.Analytics ??= this;
     }
 
     protected override void OnDestroy()
