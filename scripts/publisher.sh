@@ -1,18 +1,27 @@
 #!/usr/bin/env bash
-# The publisher server on this machine (ad flags, sample ads) for the game to talk to.
-#   ./scripts/publisher.sh start    start one unless one already answers; print its base address
+# The publisher server on this machine (ad flags, sample ads, the collector and the dashboard) for the game
+# to talk to.
+#   ./scripts/publisher.sh start    start one unless this checkout's current build already answers; print its base address
 #   ./scripts/publisher.sh stop     stop the one this script started
 #   ./scripts/publisher.sh status   say whether one answers, and where
 #   ./scripts/publisher.sh url      print the base address of the one that answers (exit 1 if none)
-# The address is kept in $XDG_RUNTIME_DIR (or $TMPDIR, or /tmp)/ridgehaul-publisher.url, the server's
-# output in ridgehaul-publisher.log beside it.
+#   ./scripts/publisher.sh token    print the dashboard's edit token (made at the first start)
+# Each checkout has its own server: the address is kept in $XDG_RUNTIME_DIR (or $TMPDIR, or
+# /tmp)/ridgehaul-publisher-ID.url (ID from the checkout's folder), the server's output in the .log beside it,
+# what it collects in the .data folder, and the dashboard's edit token in the .token file (made once,
+# readable by this user only). A server started before the last build of this checkout is replaced.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 state_dir="${XDG_RUNTIME_DIR:-${TMPDIR:-/tmp}}"
-state="$state_dir/ridgehaul-publisher.url"
-pid_file="$state_dir/ridgehaul-publisher.pid"
-log="$state_dir/ridgehaul-publisher.log"
+checkout_id=$(pwd -P | cksum | cut -d ' ' -f 1)
+base="$state_dir/ridgehaul-publisher-$checkout_id"
+state="$base.url"
+pid_file="$base.pid"
+log="$base.log"
+data_dir="$base.data"
+token_file="$base.token"
+dll=src/Publisher/bin/Release/net10.0/Ridgehaul.Publisher.dll
 
 # The recorded address, if it is one of this machine's (nothing else is trusted from a shared folder).
 recorded() {
@@ -44,14 +53,22 @@ running_url() {
 
 start() {
   local url
+  . scripts/ensure-dotnet.sh
+  dotnet build src/Publisher -c Release -v quiet -nologo >"$log.build" 2>&1 || { echo "publisher: the build failed (see $log.build)" >&2; return 1; }
   if url=$(running_url); then
-    printf '%s\n' "$url"
-    return 0
+    # Reused only when it runs this checkout's latest build.
+    if [ -f "$pid_file" ] && [ "$pid_file" -nt "$dll" ]; then
+      printf '%s\n' "$url"
+      return 0
+    fi
+    stop >/dev/null
   fi
   rm -f "$state"
-  . scripts/ensure-dotnet.sh
-  dotnet build src/Publisher -c Release -v quiet -nologo >"$log" 2>&1 || { echo "publisher: the build failed (see $log)" >&2; return 1; }
-  nohup dotnet src/Publisher/bin/Release/net10.0/Ridgehaul.Publisher.dll --urls http://127.0.0.1:0 --port-file "$state" --admin >>"$log" 2>&1 </dev/null &
+  if [ ! -s "$token_file" ]; then
+    (umask 077 && head -c 24 /dev/urandom | base64 | tr -d '\n=+/' >"$token_file")
+  fi
+  nohup dotnet "$dll" --urls http://127.0.0.1:0 --port-file "$state" --admin --data "$data_dir" \
+    --dashboard-token-file "$token_file" >>"$log" 2>&1 </dev/null &
   echo $! >"$pid_file"
   for _ in $(seq 1 60); do
     if url=$(running_url); then
@@ -82,5 +99,6 @@ case "${1:-}" in
   status)
     if url=$(running_url); then echo "publisher: running at $url"; else echo "publisher: not running"; exit 1; fi ;;
   url) running_url ;;
-  *) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2 ;;
+  token) cat "$token_file" ;;
+  *) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2 ;;
 esac

@@ -6,6 +6,7 @@ using Ridgehaul.Game.Services;
 using Ridgehaul.Platform.Ads;
 using Ridgehaul.Platform.Analytics;
 using Ridgehaul.Platform.Crash;
+using Ridgehaul.Platform.Notifications;
 using Ridgehaul.Platform.Publisher;
 using Ridgehaul.Platform.Services;
 
@@ -192,8 +193,38 @@ public sealed class ServicesWalk
         return File.Exists(log) ? File.ReadLines(log).Count(l => l.Contains("the crash report is in", StringComparison.Ordinal)) : 0;
     }
 
-    static string? Reminders() =>
-        throw new MenuStepFailed("the reminder scheduler is not in this build, so there are no reminders to check");
+    /// <summary>
+    /// This first launch scheduled the four reminders, ids 2 to 5; another launch on a data folder that has
+    /// them already leaves the same four, counted from that launch.
+    /// </summary>
+    string? Reminders()
+    {
+        var scheduler = NotificationManager.instance?.manager ?? throw new MenuStepFailed("Boot made no notification scheduler");
+        var first = Reminders(scheduler.Pending);
+        var server = _server ?? PublisherControl.For(_hands) ?? throw new MenuStepFailed("no publisher server on this machine");
+        var dir = Path.Combine(_runtime.DataDirectory, "reminders-child");
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        string[] run = ["--headless", "--data-dir", dir, "--server", server.Server.ToString().TrimEnd('/'), "--frames", "300"];
+        ChildRun.Run(_hands, run, TimeSpan.FromSeconds(60));
+        var launched = DateTimeOffset.UtcNow;
+        ChildRun.Run(_hands, run, TimeSpan.FromSeconds(60));
+        IReadOnlyList<PendingNotification> second;
+        using (var store = PendingNotificationStore.Open(dir)) second = [.. store.All];
+        Reminders(second);
+        var firstDue = second.Single(p => p.Id == 2).DeliveryTimeUtc;
+        if (firstDue < launched + TimeSpan.FromHours(2) - TimeSpan.FromMinutes(1))
+            throw new MenuStepFailed($"after the second launch reminder 2 is due at {firstDue:u}, not 2 h after that launch ({launched:u})");
+        return $"first launch: {first}; after a second launch the same four, no duplicate, the first due {firstDue:HH:mm} UTC";
+    }
+
+    /// <summary>Checks that the pending notifications are exactly reminders 2–5, one each; says when they are due.</summary>
+    static string Reminders(IEnumerable<PendingNotification> pending)
+    {
+        var reminders = pending.Where(p => p.ChannelId == NotificationManager.ReminderChannelId).OrderBy(p => p.Id).ToList();
+        var ids = reminders.Select(p => p.Id).ToList();
+        if (!ids.SequenceEqual([2, 3, 4, 5])) throw new MenuStepFailed($"the reminders pending are [{string.Join(", ", ids)}], not [2, 3, 4, 5]");
+        return string.Join(", ", reminders.Select(p => $"#{p.Id} in {(p.DeliveryTimeUtc - DateTimeOffset.UtcNow).TotalHours:0.#} h"));
+    }
 
     string? Offline()
     {
