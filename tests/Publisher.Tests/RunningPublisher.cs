@@ -14,7 +14,8 @@ sealed class RunningPublisher : IAsyncDisposable
     public string BaseUrl { get; }
     public HttpClient Client { get; }
 
-    public static async Task<RunningPublisher> Start(string? root = null, string? networks = null, string? portFile = null)
+    public static async Task<RunningPublisher> Start(string? root = null, string? networks = null, string? portFile = null,
+        string? dataDir = null, string? dashboardToken = null, bool admin = false)
     {
         var app = PublisherApp.Build(new PublisherOptions
         {
@@ -23,6 +24,9 @@ sealed class RunningPublisher : IAsyncDisposable
             NetworksFile = networks,
             PortFile = portFile,
             RequestLog = TextWriter.Null,
+            DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-collector-").FullName,
+            DashboardToken = dashboardToken,
+            Outages = admin ? new OutageRequests() : null,
         });
         await app.StartAsync();
         return new RunningPublisher(app, PublisherApp.BaseUrl(app));

@@ -42,6 +42,10 @@ public sealed class AnalyticsUploader : RuntimeService
     /// <summary>Events waiting in the queue.</summary>
     public int Waiting => _queue?.Count ?? 0;
 
+    /// <summary>The oldest queued events (for the debug views and checks); they stay queued.</summary>
+    public IReadOnlyList<AnalyticsEvent> Queued(int max = BatchSize) =>
+        _queue?.Peek(max).Select(i => JsonSerializer.Deserialize<AnalyticsEvent>(i.Item)).OfType<AnalyticsEvent>().ToList() ?? [];
+
     /// <summary>Batches the collector has taken this run.</summary>
     public int BatchesSent { get; private set; }
 
