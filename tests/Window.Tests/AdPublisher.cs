@@ -31,12 +31,13 @@ sealed class AdPublisher : IDisposable
     /// <summary>The address to give the game with --server.</summary>
     public string BaseUrl { get; }
 
-    public static AdPublisher Start(bool rewarded = true, bool mediatedBanner = false)
+    /// <summary>Starts the server; <paramref name="closeSeconds"/> is the full-screen creative's wait before its close button.</summary>
+    public static AdPublisher Start(bool rewarded = true, bool mediatedBanner = false, int closeSeconds = CloseSeconds)
     {
         var root = Directory.CreateTempSubdirectory("ridgehaul-publisher-").FullName;
         try
         {
-            Write(root, rewarded, mediatedBanner);
+            Write(root, rewarded, mediatedBanner, closeSeconds);
             var app = PublisherApp.Build(new PublisherOptions { Urls = "http://127.0.0.1:0", Root = root, RequestLog = TextWriter.Null });
             app.StartAsync().GetAwaiter().GetResult();
             return new AdPublisher(app, root);
@@ -48,7 +49,7 @@ sealed class AdPublisher : IDisposable
         }
     }
 
-    static void Write(string root, bool rewarded, bool mediatedBanner)
+    static void Write(string root, bool rewarded, bool mediatedBanner, int closeSeconds)
     {
         var flags = new
         {
@@ -69,7 +70,7 @@ sealed class AdPublisher : IDisposable
             creatives = new object[]
             {
                 new { id = "tractor-valley", title = FullScreenTitle, picture = "tractorValley.png", formats = new[] { "interstitial", "rewarded" },
-                    secondsBeforeClose = CloseSeconds, rewardedSeconds = RewardSeconds },
+                    secondsBeforeClose = closeSeconds, rewardedSeconds = RewardSeconds },
                 new { id = "snow-convoy-320x50", title = "Snow Convoy", picture = "snowConvoyBanner320x50.png", formats = new[] { "banner" },
                     size = "320x50", secondsBeforeClose = 0, rewardedSeconds = 0 },
             },

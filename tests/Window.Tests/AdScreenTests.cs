@@ -8,10 +8,11 @@ namespace Ridgehaul.Window.Tests;
 
 /// <summary>
 /// The ad layer's screens in the real window, each in a run started from Boot against a publisher server in
-/// this process that fills every request at once: an interstitial and a rewarded ad over the main menu, both
-/// networks' dual banners over it, the "no video" notice, the networks' consent form and the first-launch
-/// consent panel. A fixture component asks the ad facade for the screen once an ad of the kind is ready and
-/// quits a moment after it is up; the last frame (ads-*.png) is checked at a few spots in the house colours.
+/// this process that fills every request at once: an interstitial and a rewarded ad over the main menu (and
+/// the question on closing the rewarded one early), both networks' dual banners over it, the "no video"
+/// notice, the networks' consent form and the first-launch consent panel. A fixture component asks the ad
+/// facade for the screen once an ad of the kind is ready and quits a moment after it is up; the last frame
+/// (ads-*.png) is checked at a few spots in the house colours.
 /// </summary>
 public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
@@ -37,6 +38,8 @@ public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     {
         { "interstitial", Shot.Interstitial, Answered.Everything, true, false, [.. FullScreen, (490, 35, Sky)] },
         { "rewarded", Shot.Rewarded, Answered.Everything, true, false, [.. FullScreen, (490, 35, Slate800)] },
+        // Closing a rewarded ad before its reward: the question's panel with KEEP WATCHING and CLOSE VIDEO.
+        { "close-question", Shot.CloseQuestion, Answered.Everything, true, false, [(340, 300, Slate800), (370, 440, Amber), (910, 440, Slate700)] },
         // AdMob banners have the black bar behind them, right across the top; MAX ones leave the sky showing.
         { "banners-admob", Shot.Banners, Answered.Everything, true, false, [.. Banners, (640, 30, Black), (640, 65, Black)] },
         { "banners-max", Shot.Banners, Answered.Everything, true, true, [.. Banners, (640, 30, Sky)] },
@@ -52,7 +55,7 @@ public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     public void Each_ad_screen_comes_up_in_the_window_in_the_house_colours(string name, Shot screen, Answered answered, bool rewarded, bool mediatedBanner,
         (int, int, string)[] spots)
     {
-        using var publisher = AdPublisher.Start(rewarded, mediatedBanner);
+        using var publisher = AdPublisher.Start(rewarded, mediatedBanner, screen == Shot.CloseQuestion ? 1 : AdPublisher.CloseSeconds);
         var content = Directory.CreateTempSubdirectory("ridgehaul-ads-content-").FullName;
         try
         {

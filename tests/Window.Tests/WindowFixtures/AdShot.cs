@@ -10,11 +10,12 @@ namespace Ridgehaul.WindowFixtures;
 /// on screen, so the screenshot of the last frame shows it. Full-screen ads and the notice are asked of the
 /// ad facade over the main menu once the ads have started and (for ads) one of the kind is ready; banners
 /// and the consent screens come up by themselves and are only waited for. A rewarded ad counts as up once a
-/// few seconds of it have been watched, so the picture catches its countdown part way. Logs "Ad shot: …" lines.
+/// few seconds of it have been watched, so the picture catches its countdown part way; for the early-close
+/// question its close button is pressed as soon as it shows. Logs "Ad shot: …" lines.
 /// </summary>
 public sealed class AdShot : Behaviour
 {
-    public enum Shot { Interstitial, Rewarded, Banners, NoVideo, ConsentForm, ConsentPanel }
+    public enum Shot { Interstitial, Rewarded, CloseQuestion, Banners, NoVideo, ConsentForm, ConsentPanel }
 
     public Shot screen = Shot.Interstitial;
 
@@ -71,7 +72,7 @@ public sealed class AdShot : Behaviour
             case Shot.Interstitial when ads.Admob.InterstitialReady() || ads.Max.InterstitialReady():
                 ads.ShowInterstitialAd(true, false);
                 break;
-            case Shot.Rewarded when ads.Max.RewardedReady() || ads.Admob.RewardedReady():
+            case Shot.Rewarded or Shot.CloseQuestion when ads.Max.RewardedReady() || ads.Admob.RewardedReady():
                 ads.ShowRewardedAd(false);
                 break;
             case Shot.NoVideo:
@@ -84,10 +85,18 @@ public sealed class AdShot : Behaviour
         Log.Info($"Ad shot: asked the facade for the {screen} screen.");
     }
 
+    /// <summary>Presses the rewarded ad's close button once it is there, before the reward: the question comes up.</summary>
+    static bool AskToClose(AdFullScreenView view)
+    {
+        if (!view.AskingToClose && view.CloseAvailable && !view.RewardEarned) view.CloseClicked();
+        return view.AskingToClose;
+    }
+
     bool Shown() => screen switch
     {
         Shot.Interstitial => AdPresenter.Existing?.FullScreen is { } view && !view.reward!.SceneObject.ActiveSelf,
         Shot.Rewarded => AdPresenter.Existing?.FullScreen is { } view && view.reward!.SceneObject.ActiveSelf && view.Watched >= rewardedWatchSeconds,
+        Shot.CloseQuestion => AdPresenter.Existing?.FullScreen is { } view && AskToClose(view),
         Shot.Banners => SceneManager.GetActiveScene().Name == "MainMenu" && AdPresenter.Existing?.VisibleBanners.Count >= 2,
         Shot.NoVideo => _asked && ShowAdsController.instance?.adNotAvailableCanvasInstance is { ActiveInHierarchy: true },
         Shot.ConsentForm => ConsentForm.Shown is not null,
