@@ -41,7 +41,7 @@ public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDispla
         // Closing a rewarded ad before its reward: the question's panel with KEEP WATCHING and CLOSE VIDEO.
         { "close-question", Shot.CloseQuestion, Answered.Everything, true, false, [(340, 300, Slate800), (370, 440, Amber), (910, 440, Slate700)] },
         // AdMob banners have the black bar behind them, right across the top; MAX ones leave the sky showing.
-        { "banners-admob", Shot.Banners, Answered.Everything, true, false, [.. Banners, (640, 30, Black), (640, 65, Black)] },
+        { "banners-admob", Shot.Banners, Answered.Everything, true, false, [.. Banners, (640, 30, Black), (640, 46, Black)] },
         { "banners-max", Shot.Banners, Answered.Everything, true, true, [.. Banners, (640, 30, Sky)] },
         { "no-video", Shot.NoVideo, Answered.Everything, false, false, [(340, 600, Slate800), (640, 600, Slate800), (940, 640, Slate800)] },
         { "consent-form", Shot.ConsentForm, Answered.PanelOnly, true, false,

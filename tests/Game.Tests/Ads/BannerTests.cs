@@ -129,6 +129,7 @@ public class BannerTests
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var hud = Resources.Load<Template>("UI/GameplayDriving")!.Instantiate(canvas.Transform);
         var pause = hud.Find("Pause")!.GetComponent<RectTransform>()!;
+        hud.Find("Hud/Controls")!.SetActive(true);   // as the level manager does once the vehicle is out
         game.Step();
         game.Runtime.Service<UiSystem>().Layout();
         var uncovered = pause.PixelRect;
@@ -143,6 +144,12 @@ public class BannerTests
         Assert.True(right.IntersectsWith(uncovered), "without moving, the banner would cover the pause button");
         Assert.False(right.IntersectsWith(pause.PixelRect));
         Assert.Equal(uncovered.Y + 50, pause.PixelRect.Y);
+        // The right-hand column keeps its order and spacing: the buttons that move never run into the gear.
+        game.Runtime.Service<UiSystem>().Layout();
+        var column = new[] { "Pause", "Checkpoint", "Hud/Controls/ResetButton", "Hud/Controls/CameraButton", "Hud/Controls/Gear" }
+            .Select(path => (path, rect: hud.Find(path)!.GetComponent<RectTransform>()!.PixelRect)).ToList();
+        for (var i = 0; i + 1 < column.Count; i++)
+            Assert.True(column[i].rect.Bottom <= column[i + 1].rect.Top, $"{column[i].path} runs into {column[i + 1].path} under the banners");
 
         max.HideBanner("left");
         max.HideBanner("right");
