@@ -35,8 +35,7 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         Assert.True(top.R is >= 0x7D and < 0xDC && top.G is >= 0xB8 and < 0xEB && top.B >= 0xE0 && top.B > top.R + 40, $"the sky at the top is {top}");
         Assert.True(lower.R > top.R + 10 && lower.B >= top.B - 5, $"the sky does not lighten towards the horizon ({top} above {lower})");
 
-        // High on the tailboard: the dust puff rises from below it, higher the longer a loaded machine takes to the frame.
-        var truck = Project(new Vector3(4.5f, 2.0f, 2.9f));
+        var truck = Project(new Vector3(4.5f, 1.45f, 2.9f));
         var road = Project(new Vector3(-0.7f, 0.1f, -5f));
         var grass = Project(new Vector3(-12f, 0f, 2f));
         // Counted over the body rather than averaged at one spot: the dust puff drifts across part of it, the
