@@ -38,10 +38,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         var truck = Project(new Vector3(4.5f, 1.45f, 2.9f));
         var road = Project(new Vector3(-0.7f, 0.1f, -5f));
         var grass = Project(new Vector3(-12f, 0f, 2f));
-        // Counted over the body rather than averaged at one spot: the dust puff drifts across part of it, the
-        // further the slower the machine runs the frames.
-        var amber = shot.Count(new Rectangle((int)truck.X - 20, (int)truck.Y - 20, 40, 40), c => c.R > 190 && c.G is > 120 and < 200 && c.B < 90);
-        Assert.True(amber > 400, $"the amber truck body is not at {truck}: {amber} of 1600 pixels around it are amber");
+        // Counted over the whole body rather than averaged at one spot: the dust puff drifts across its lower
+        // part, the further the slower the machine runs the frames, and never reaches the top.
+        var amber = shot.Count(new Rectangle((int)truck.X - 50, (int)truck.Y - 45, 100, 90), c => c.R > 190 && c.G is > 120 and < 200 && c.B < 90);
+        Assert.True(amber > 1500, $"the amber truck body is not at {truck}: {amber} of 9000 pixels around it are amber");
         var dirt = shot.Mean(new Rectangle((int)road.X - 4, (int)road.Y - 4, 8, 8));
         Assert.True(dirt.R > dirt.G + 20 && dirt.G > dirt.B + 20, $"the dirt road is not at {road}: {dirt}");
         var green = shot.Mean(new Rectangle((int)grass.X - 4, (int)grass.Y - 4, 8, 8));
