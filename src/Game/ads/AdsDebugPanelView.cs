@@ -8,7 +8,8 @@ namespace Ridgehaul.Game.Ads;
 /// below full-screen ads): both networks with their ad units, the controllers' retries, the facade's
 /// switches, spacings and cooldowns, the flag download and consent. F9 opens and closes it anywhere, as
 /// does <see cref="AdsDebugPanel.Toggle"/>; CLOSE and Escape close it. It reads the ad layer a few times a
-/// second while open and does nothing but look at F9 while closed.
+/// second while open and does nothing but look at F9 while closed. While it is open the game reads no
+/// input (the panel and its buttons still do), so keys meant for it never drive the vehicle underneath.
 /// </summary>
 public sealed class AdsDebugPanelView : Behaviour
 {
@@ -39,6 +40,7 @@ public sealed class AdsDebugPanelView : Behaviour
 
     readonly AdsDebugReport _report = new();
     double _nextRefresh;
+    bool _holdingInput;
 
     public bool IsOpen => panel is { IsDestroyed: false } p && p.ActiveSelf;
 
@@ -47,13 +49,26 @@ public sealed class AdsDebugPanelView : Behaviour
 
     protected override void Awake() => AdsDebugPanel.Listen(this);
 
-    protected override void OnDestroy() => AdsDebugPanel.StopListening(this);
+    protected override void OnDestroy()
+    {
+        AdsDebugPanel.StopListening(this);
+        HoldInput(false);
+    }
 
     protected override void Update()
     {
         if (Runtime.Input.Pressed(ToggleKey)) Toggle();
+        HoldInput(IsOpen);   // Escape closes the panel through its cancel button, past Close
         if (!IsOpen || Runtime.Clock.RealTime < _nextRefresh) return;
         Refresh();
+    }
+
+    void HoldInput(bool hold)
+    {
+        if (hold == _holdingInput) return;
+        _holdingInput = hold;
+        if (hold) Runtime.Input.SuspendGameInput();
+        else Runtime.Input.ResumeGameInput();
     }
 
     public void Toggle()
@@ -66,10 +81,15 @@ public sealed class AdsDebugPanelView : Behaviour
     {
         if (panel is null) return;
         panel.SetActive(true);
+        HoldInput(true);
         Refresh();
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        panel?.SetActive(false);
+        HoldInput(false);
+    }
 
     /// <summary>The static hook's call; a panel of a game that is not the running one stays out of it.</summary>
     internal void ToggleFromHook()

@@ -24,6 +24,9 @@ public sealed partial class Settings
         }));
     }
 
+    /// <summary>ADS DEBUG's click (the button's own debugger hook opens the panel): the settings' click sound.</summary>
+    public void AdsDebugClicked() => ClickIfAllowed();
+
     void ShowPersonalisedChoice()
     {
         if (personalisedLabel is not null) personalisedLabel.text = PersonalisedLabelPrefix + PersonalisedAdsChoice.Word;

@@ -76,12 +76,20 @@ public class AdsDebugPanelTests
 
         AdsDebugPanel.Toggle();
         Assert.True(panel.IsOpen);
+        game.Backend.Script.Press(Key.W);
+        game.Step();
+        Assert.True(game.Runtime.Input.Held(Key.W));
+        Assert.False(Input.GetKey(Key.W));   // the game underneath is not driven while the panel is up
+        game.Backend.Script.Release(Key.W);
         game.Click(Find.Object("AdsDebugPanel/Panel/Box/Close")!, "Close");
         Assert.False(panel.IsOpen);
+        Assert.False(game.Runtime.Input.GameInputSuspended);
 
         AdsDebugPanel.Toggle();
         Tap(game, Key.Escape);
+        game.Step();
         Assert.False(panel.IsOpen);
+        Assert.False(game.Runtime.Input.GameInputSuspended);
         Assert.Empty(game.Errors);
     }
 }

@@ -37,8 +37,10 @@ public class SettingsPrivacyTests
         var panel = AdsDebugPanelTests.Panel();
         run.Game.Step();
 
+        var clicks = run.Game.Audio.Played.Count(p => p.Clip.Contains("buttonClick"));
         run.Click("Panel/AdsDebug");
         Assert.True(panel.IsOpen);
+        Assert.Equal(clicks + 1, run.Game.Audio.Played.Count(p => p.Clip.Contains("buttonClick")));
         run.Tap(Ridgehaul.Engine.Key.Escape);
         Assert.False(panel.IsOpen);
         Assert.True(run.IsOpen);
