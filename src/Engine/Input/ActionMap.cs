@@ -37,6 +37,7 @@ public sealed class ActionMap : RuntimeService
     public const string SteerLeft = "SteerLeft";
     public const string SteerRight = "SteerRight";
     public const string Handbrake = "Handbrake";
+    public const string Gear = "Gear";
     public const string Reset = "Reset";
     public const string Camera = "Camera";
     public const string Pause = "Pause";
@@ -318,6 +319,7 @@ public sealed class ActionMap : RuntimeService
         DefineEntry(SteerLeft, Key.A, Key.Left, GamepadButton.DPadLeft, InputBinding.Of(GamepadAxis.LeftX, negative: true));
         DefineEntry(SteerRight, Key.D, Key.Right, GamepadButton.DPadRight, InputBinding.Of(GamepadAxis.LeftX));
         DefineEntry(Handbrake, Key.Space, InputBinding.None, GamepadButton.B);
+        DefineEntry(Gear, Key.G, InputBinding.None, GamepadButton.DPadDown);
         DefineEntry(Reset, Key.R, InputBinding.None, GamepadButton.Y);
         DefineEntry(Camera, Key.C, InputBinding.None, GamepadButton.RightBumper);
         DefineEntry(Pause, Key.Escape, Key.P, GamepadButton.Start);

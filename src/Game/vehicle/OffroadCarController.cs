@@ -18,7 +18,7 @@ namespace Ridgehaul.Game.Vehicle;
 /// <see cref="MaxSpeed"/>, <see cref="SteeringAngle"/> × steering on the steering wheels, and
 /// <see cref="BrakingTorque"/> when the driver asks for the direction opposite to the wheel's rolling (the
 /// throttle is compared with exactly ±1, so a part throttle while rolling also brakes) or holds the handbrake
-/// (space).
+/// (the Handbrake action: space, gamepad B).
 /// </para>
 /// <para>
 /// Listens to: trigger volumes tagged "Coin", "Finish_Point", "CheckPoint" and "mud". Raises on
@@ -87,7 +87,7 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
     {
         if (_rigidbody is null) return;
         SetCenterOfMass();
-        DriveWheels(_rigidbody, Input.GetKey(Key.Space));
+        DriveWheels(_rigidbody, ActionMap.Current.Held(ActionMap.Handbrake));
     }
 
     /// <summary>Logs what is wrong with the vehicle and switches the controller off.</summary>

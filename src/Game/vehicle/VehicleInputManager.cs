@@ -32,6 +32,9 @@ public sealed class VehicleInputManager : Behaviour
     public SceneObject? rightButton;
     public SceneObject? steeringWheel;
 
+    /// <summary>The HUD's gear: in reverse the pad's triggers swap, as the pedals do (the throttle backs up, the brake stops a backward roll).</summary>
+    public GearButton? gear;
+
     /// <summary>Whether a connected gamepad drives too.</summary>
     public bool useGamepad = true;
 
@@ -93,7 +96,8 @@ public sealed class VehicleInputManager : Behaviour
     }
 
     /// <summary>
-    /// While any of the pad's driving buttons is held or the left stick or a trigger is off rest, throttle (minus brake) and
+    /// While any of the pad's driving buttons is held or the left stick or a trigger is off rest, throttle (minus brake, both
+    /// flipped in reverse gear) and
     /// steering come from the action map; the frame it comes to rest both go back to 0 once.
     /// </summary>
     void ReadGamepad(OffroadCarController car)
@@ -111,6 +115,7 @@ public sealed class VehicleInputManager : Behaviour
         }
         var actions = ActionMap.Current;
         var throttle = Math.Clamp(actions.Value(ActionMap.Throttle) - actions.Value(ActionMap.Brake), -1f, 1f);
+        if (gear is not null && IsAlive(gear)) throttle *= gear.Direction;
         if (throttle != 0f && car.raceInput == 0f) ShowRoadParticles(car);
         car.raceInput = throttle;
         car.turnInput = actions.Axis(ActionMap.SteerLeft, ActionMap.SteerRight);

@@ -9,12 +9,13 @@ namespace Ridgehaul.Platform.Vehicle;
 /// <see cref="gear"/> is set); letting go calls <see cref="onRelease"/> with <see cref="releaseValue"/>. So a
 /// throttle pedal binds both to the input manager's RaceInput, with value 1. Disabling it lets go, and a
 /// hidden (disabled) button cannot be held.
-/// It shows held in <see cref="heldColor"/> on its graphic (the Image on its object when not set).
+/// It shows held in <see cref="heldColor"/> on its graphic (the Image on its object when not set), and so
+/// does <see cref="lit"/>, which a gamepad or other source of the same input sets without pressing it.
 /// Listens to: pointer down and up on its object. Raises: onHold, onRelease.
 /// </summary>
 public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    bool _held, _awake;
+    bool _held, _lit, _awake;
 
     public bool interactable = true;
 
@@ -48,6 +49,21 @@ public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
     }
 
+    /// <summary>Shows the button as held without holding it (its input comes from elsewhere, such as a trigger).</summary>
+    public bool lit
+    {
+        get => _lit;
+        set
+        {
+            if (_lit == value) return;
+            _lit = value;
+            Show();
+        }
+    }
+
+    /// <summary>Whether it shows held: held, or lit.</summary>
+    public bool ShowsHeld => _held || _lit;
+
     /// <summary>The value a hold passes on now.</summary>
     public float HoldValue => gear is not null && IsAlive(gear) ? value * gear.Direction : value;
 
@@ -73,6 +89,6 @@ public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     void Show()
     {
-        if (targetGraphic is not null && IsAlive(targetGraphic)) targetGraphic.color = _held ? heldColor : normalColor;
+        if (targetGraphic is not null && IsAlive(targetGraphic)) targetGraphic.color = ShowsHeld ? heldColor : normalColor;
     }
 }

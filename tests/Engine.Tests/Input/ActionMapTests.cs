@@ -20,6 +20,7 @@ public class ActionMapTests
     [InlineData("SteerLeft", "Key.A"), InlineData("SteerLeft", "Key.Left"), InlineData("SteerLeft", "Button.DPadLeft")]
     [InlineData("SteerRight", "Key.D"), InlineData("SteerRight", "Key.Right"), InlineData("SteerRight", "Button.DPadRight")]
     [InlineData("Handbrake", "Key.Space"), InlineData("Handbrake", "Button.B")]
+    [InlineData("Gear", "Key.G"), InlineData("Gear", "Button.DPadDown")]
     [InlineData("Reset", "Key.R"), InlineData("Reset", "Button.Y")]
     [InlineData("Camera", "Key.C"), InlineData("Camera", "Button.RightBumper")]
     [InlineData("Pause", "Key.Escape"), InlineData("Pause", "Key.P"), InlineData("Pause", "Button.Start")]
