@@ -46,18 +46,23 @@ public static class Gamepad
 
     /// <summary>
     /// Asks for rumble on the low- and high-frequency motors (0…1) for some seconds; the window backend
-    /// plays it at the next frame. Several requests in one frame add up to the strongest of each.
+    /// plays it at the next frame. Several requests in one frame add up to the strongest of each. Every
+    /// request is kept in the runtime's <see cref="RumbleRecord"/>, with or without a pad; returns whether a
+    /// pad was connected to take it.
     /// </summary>
-    public static void Rumble(float low, float high, float seconds)
+    public static bool Rumble(float low, float high, float seconds)
     {
-        var input = R.Input;
-        if (!input.GamepadConnected) return;
+        var r = R;
+        var input = r.Input;
         low = Unit(low);
         high = Unit(high);
         seconds = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, MaxRumbleSeconds) : 0f;
-        if (seconds <= 0f) return;
+        if (seconds <= 0f || (low <= 0f && high <= 0f)) return false;
+        r.Service<RumbleRecord>().Add(new RumbleRequest(low, high, seconds, (float)r.Clock.GameTime, input.GamepadConnected));
+        if (!input.GamepadConnected) return false;
         var (l, h, s) = input.RumbleRequest;
         input.RumbleRequest = (Math.Max(l, low), Math.Max(h, high), Math.Max(s, seconds));
+        return true;
     }
 
     /// <summary>Radius of the stick dead zone, 0…0.9 (kept in the preference store).</summary>

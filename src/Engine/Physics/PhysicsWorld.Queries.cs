@@ -52,9 +52,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A ray cast that skips one body's shapes and triggers (the wheels' ground probe).</summary>
-    internal bool CastGroundRay(Vector3 origin, Vector3 direction, float maxDistance, JBody ignored, out RaycastHit hit)
+    /// <summary>
+    /// A wheel's probe for the ground: solids only, not its own body, and only on the layers that the wheel's
+    /// own layer collides with (so a layer set to ignore the wheels' layer is never stood on).
+    /// </summary>
+    internal bool CastGroundRay(Vector3 origin, Vector3 direction, float maxDistance, JBody ignored, int wheelLayer, out RaycastHit hit)
     {
-        _queryMask = Physics.AllLayers;
+        _queryMask = unchecked((int)_layerCollides[wheelLayer & 31]);
         _queryTriggers = false;
         _queryIgnoredBody = ignored;
         var found = CastRay(origin, direction, maxDistance, out hit);

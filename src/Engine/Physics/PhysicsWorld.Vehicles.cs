@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
                 var down = Vector3.Transform(w.Down, q);
                 var radius = w.SolverRadius;
                 var reach = MathF.Max(0f, w.suspensionDistance) + 2.5f * radius;
-                if (CastGroundRay(mount - down * radius, down, reach, body, out var hit))
+                if (CastGroundRay(mount - down * radius, down, reach, body, w.SceneObject.Layer, out var hit))
                 {
                     w.HasGround = true;
                     w.GroundPoint = hit.point;

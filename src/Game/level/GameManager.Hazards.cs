@@ -3,6 +3,7 @@ using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Vehicle;
 using Ridgehaul.Game.World;
+using Ridgehaul.Platform.Vehicle;
 using Ridgehaul.Platform.Waypoints;
 
 namespace Ridgehaul.Game.Level;
@@ -275,22 +276,33 @@ public sealed partial class GameManager
 
     // ----- resets -------------------------------------------------------------------------------
 
-    /// <summary>Back to the last checkpoint (3 s apart at most; only while driving).</summary>
+    /// <summary>
+    /// Back to the last checkpoint passed (the start before the first): there on the road, upright, facing
+    /// along the route, at rest (3 s apart at most; only while driving).
+    /// </summary>
     public void BusRestPos()
     {
         if (!TakeReset() || offroadCarController is null || vehicleObj is null) return;
-        var body = VehicleBody;
-        if (body is not null) body.isKinematic = true;
-        vehicleObj.Transform.SetPositionAndRotation(offroadCarController.lastSavedPos, offroadCarController.lastSavedRot);
-        if (body is not null) body.isKinematic = false;
+        if (VehicleBody is { } body)
+            VehicleReset.ToRouteAt(body, levelInfo?.Route, offroadCarController.lastSavedPos, offroadCarController.lastSavedRot);
+        else vehicleObj.Transform.SetPositionAndRotation(offroadCarController.lastSavedPos, offroadCarController.lastSavedRot);
+        AfterReset();
     }
 
-    /// <summary>Rights the vehicle where it is (3 s apart at most; only while driving).</summary>
+    /// <summary>
+    /// Frees the vehicle: back on the road at the route point behind it, upright, facing along the route, at
+    /// rest; in a level without a route it is righted where it is (3 s apart at most; only while driving).
+    /// </summary>
     public void ResetCar()
     {
         if (!TakeReset() || vehicleObj is null) return;
-        RightVehicle(vehicleObj);
+        if (levelInfo?.Route is { Count: > 0 } route && VehicleBody is { } body) VehicleReset.ToRoute(body, route);
+        else RightVehicle(vehicleObj);
+        AfterReset();
     }
+
+    /// <summary>The reset is heard.</summary>
+    void AfterReset() => Sound?.PlayOneShotClip(Sound.bipClip);
 
     bool TakeReset()
     {

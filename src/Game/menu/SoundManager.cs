@@ -44,6 +44,9 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays a clip once on the effects source; one-shots overlap.</summary>
     public void PlayOneShotClip(AudioClip? clip) => soundsAudioSource?.PlayOneShot(clip);
 
+    /// <summary>A one-shot on the effects source at a share (0…1) of its volume.</summary>
+    public void PlayOneShotClip(AudioClip? clip, float volumeScale) => soundsAudioSource?.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f));
+
     public void StopOneShotClip() => soundsAudioSource?.Stop();
 
     /// <summary>Switches the music to newClip and plays it at volume 0.5.</summary>

@@ -10,11 +10,12 @@ namespace Ridgehaul.Game.Vehicle;
 
 /// <summary>
 /// The gameplay half of the player vehicle: reports what it touches (coins, checkpoints, water, parking
-/// stops, the finish) to the level manager, runs the parking countdown and flashes barriers it hits.
+/// stops, the finish) to the level manager, runs the parking countdown and flashes barriers it hits; a hard
+/// knock against something that does not give way sounds, shakes the camera and rumbles the pad.
 /// <para>
 /// Listens to: trigger volumes entering and leaving (by tag: "AreaTrigger", "Water", "Fail",
 /// "Finish_Point", "HurdleCar", "ParkingPoint", "PickPoint", "Coin", "CheckPoint", "Insects", "mud"), solid
-/// contacts with objects tagged "Barrier", the M and N keys. Raises on <see cref="GameManager.instance"/>:
+/// contacts with objects tagged "Barrier" and with any fixed obstacle, the M and N keys. Raises on <see cref="GameManager.instance"/>:
 /// WaterEnter, MoatEnter, MissionComplete, CoinPick, SetHighMud, SetLowMud, TruckParked. Each report is
 /// made before any effect or sound, so a missing effect never costs a report.
 /// </para>
@@ -70,6 +71,7 @@ public sealed partial class M_CarController : Behaviour
     {
         Register(this);
         _driver = GetComponent<OffroadCarController>();
+        SetWheelLayer();
     }
 
     protected override void Start()
@@ -179,6 +181,7 @@ public sealed partial class M_CarController : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        ReactToImpact(collision);
         var hit = collision.sceneObject;
         if (!hit.CompareTag(BarrierTag)) return;
         // Two boxes of the body striking the barrier in one step are one hit.

@@ -8,7 +8,8 @@ namespace Ridgehaul.Game.World;
 /// <summary>
 /// A prop the player's vehicle can knock over (a cone, a crate): the first touch gives it a rigid body so it
 /// tumbles, shakes the camera and buzzes the pad; 15 s of game time later it stands again where it started.
-/// While it lies about, further hits are ignored.
+/// While it lies about, further hits are ignored. Put such props on <see cref="PhysicsLayers.Loose"/>, so the
+/// vehicle's wheels roll through them rather than climbing them.
 /// Listens to: trigger entry and solid contact by the "Player". Raises: nothing.
 /// </summary>
 public sealed class PropScript : Behaviour
@@ -18,6 +19,9 @@ public sealed class PropScript : Behaviour
 
     /// <summary>How hard the camera shakes on a knock-over.</summary>
     public const float ShakeStrength = 0.7f;
+
+    /// <summary>Mass (kg) of the rigid body it gets when knocked over: light enough that a vehicle barely feels it.</summary>
+    public float mass = 1f;
 
     public Rigidbody? rb;
     public Collider[] m_colliders = [];
@@ -46,6 +50,7 @@ public sealed class PropScript : Behaviour
     void KnockOver(bool withSound)
     {
         rb = SceneObject.AddComponent<Rigidbody>();
+        if (mass > 0f && float.IsFinite(mass)) rb.mass = mass;
         Invoke(DestroyRigidbody, ResetDelay);
         CameraShake.instance?.Shake(ShakeStrength, 0.5f);
         if (withSound && SoundManager.instance is { } sound) sound.PlayOneShotClip(sound.hitClip);

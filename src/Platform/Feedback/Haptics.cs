@@ -13,13 +13,14 @@ public static class Haptics
         set => Prefs.SetInt(SettingKey, value ? 1 : 0);
     }
 
-    /// <summary>Asks for a rumble of the given strength (0…1) and length; false when it cannot be felt.</summary>
+    /// <summary>
+    /// Asks the gamepad for a rumble of the given strength (0…1) and length through <see cref="Gamepad.Rumble"/>
+    /// (so it is kept in the rumble record); false when it cannot be felt (vibration off, no pad).
+    /// </summary>
     public static bool Pulse(float strength = 0.6f, float seconds = 0.15f)
     {
-        var runtime = Runtime.Current;
-        if (runtime is null || !SettingEnabled || !runtime.Input.GamepadConnected) return false;
-        strength = Math.Clamp(strength, 0f, 1f);
-        runtime.Input.RumbleRequest = (strength, strength * 0.6f, Math.Clamp(seconds, 0.02f, 2f));
-        return true;
+        if (Runtime.Current is null || !SettingEnabled) return false;
+        strength = float.IsFinite(strength) ? Math.Clamp(strength, 0f, 1f) : 0f;
+        return Gamepad.Rumble(strength, strength * 0.6f, float.IsFinite(seconds) ? Math.Clamp(seconds, 0.02f, 2f) : 0.02f);
     }
 }

@@ -1,22 +1,29 @@
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Waypoints;
 
 namespace Ridgehaul.Platform.Vehicle;
 
 /// <summary>
-/// Puts a stuck or tipped vehicle back on its wheels: upright, facing the way it was heading, lifted
-/// <see cref="lift"/> metres, not moving or spinning, in one teleport of its rigid body. The vehicle is
-/// <see cref="vehicle"/>, else what <see cref="followCamera"/> follows. <see cref="ResetVehicle"/> is what
+/// Frees a stuck or tipped vehicle in one teleport of its rigid body, leaving it upright, not moving or spinning.
+/// With a <see cref="route"/> (the level's waypoints along the road) it goes back onto the road: to the
+/// nearest route point behind it, facing along the route (<see cref="ToRoute"/>); without one it is righted
+/// where it is, facing the way it was heading, lifted <see cref="lift"/> metres (<see cref="Right(Rigidbody, float)"/>).
+/// The vehicle is <see cref="vehicle"/>, else what <see cref="followCamera"/> follows. <see cref="ResetVehicle"/> is what
 /// the HUD's reset button binds; with <see cref="listenToResetAction"/> the Reset action (R, gamepad Y) does
-/// it too. Level code calls <see cref="Right(SceneObject, float)"/> on the vehicle it spawned.
+/// it too. Level code calls the static operations on the vehicle it spawned.
 /// Listens to: the Reset action when asked. Raises: nothing.
 /// </summary>
 public sealed class VehicleReset : Behaviour
 {
     public const float DefaultLift = 1.5f;
 
+    /// <summary>How far above a route point (which lies on the road surface) the vehicle is put down.</summary>
+    public const float RouteLift = 0.4f;
+
     public Rigidbody? vehicle;
     public VehicleCamera? followCamera;
+    public WaypointPath? route;
     public float lift = DefaultLift;
     public bool listenToResetAction;
 
@@ -25,7 +32,9 @@ public sealed class VehicleReset : Behaviour
         var body = vehicle is not null && IsAlive(vehicle) ? vehicle
             : followCamera is not null && IsAlive(followCamera) ? followCamera.TargetBody
             : null;
-        if (body is not null) Right(body, lift);
+        if (body is null) return;
+        if (route is not null && IsAlive(route) && route.Count > 0) ToRoute(body, route);
+        else Right(body, lift);
     }
 
     protected override void Update()
@@ -49,6 +58,68 @@ public sealed class VehicleReset : Behaviour
         var heading = Upright(rotation);
         body.Teleport(position + new Vector3(0f, float.IsFinite(lift) ? lift : DefaultLift, 0f), heading, resetVelocity: true);
         body.WakeUp();
+    }
+
+    /// <summary>
+    /// Puts the vehicle on the route point behind it (the start of the route leg nearest to it), facing along
+    /// that leg, upright, <see cref="RouteLift"/> above the road, at rest. A route of one point gives that point,
+    /// keeping the vehicle's heading.
+    /// </summary>
+    public static void ToRoute(Rigidbody body, WaypointPath route)
+    {
+        var (point, rotation) = BehindOnRoute(route, body.position, body.rotation);
+        Place(body, point, rotation);
+    }
+
+    /// <summary>Puts the vehicle at a point of the road, upright with the route's heading there, at rest.</summary>
+    public static void ToRouteAt(Rigidbody body, WaypointPath? route, Vector3 point, Quaternion fallbackRotation)
+    {
+        var rotation = route is { Count: > 1 } ? Heading(route, NearestLeg(route, point)) : Upright(fallbackRotation);
+        Place(body, point, rotation);
+    }
+
+    static void Place(Rigidbody body, Vector3 roadPoint, Quaternion rotation)
+    {
+        body.Teleport(roadPoint + new Vector3(0f, RouteLift, 0f), rotation, resetVelocity: true);
+        body.WakeUp();
+    }
+
+    /// <summary>The route point behind a position and the upright rotation facing along the route from there.</summary>
+    public static (Vector3 Point, Quaternion Rotation) BehindOnRoute(WaypointPath route, Vector3 position, Quaternion current)
+    {
+        if (route.Count == 1) return (route[0], Upright(current));
+        var leg = NearestLeg(route, position);
+        return (route[leg], Heading(route, leg));
+    }
+
+    /// <summary>The index of the first point of the leg (point i to i + 1) that passes nearest to the position.</summary>
+    public static int NearestLeg(WaypointPath route, Vector3 position)
+    {
+        var best = 0;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i];
+            var ab = route[i + 1] - a;
+            var lengthSquared = ab.LengthSquared();
+            var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            var distance = Vector3.DistanceSquared(position, a + ab * t);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Upright, facing from route point leg to the next one.</summary>
+    static Quaternion Heading(WaypointPath route, int leg)
+    {
+        var along = route[Math.Min(leg + 1, route.Count - 1)] - route[leg];
+        var flat = new Vector2(along.X, along.Z);
+        if (flat.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-flat.X, -flat.Y));
     }
 
     /// <summary>

@@ -77,5 +77,11 @@ public class GamepadTests
         Gamepad.Rumble(0.6f, 2f, 0.1f);
         Gamepad.Rumble(0.9f, 0.9f, 0f); // no time, no rumble
         Assert.Equal((0.6f, 1f, 0.2f), input.RumbleRequest);
+
+        // Every request is kept, the one without a pad too; the first of the run is logged once.
+        var record = game.Runtime.Service<RumbleRecord>();
+        Assert.Equal([false, true, true], record.Requests.Select(r => r.PadConnected));
+        Assert.Equal(new RumbleRequest(0.6f, 1f, 0.1f, record.Requests[2].At, true), record.Last);
+        Assert.Single(game.Logged, e => e.Message.Contains("rumble record"));
     }
 }

@@ -155,4 +155,29 @@ public class WheelTests
         Assert.True(MathF.Abs(v.Body.velocity.Y) < 0.02f);
         Assert.True(v.Tilt < 0.5f);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_wheel_stands_only_on_layers_its_own_layer_collides_with(bool ignored, bool standsOnSlab)
+    {
+        using var h = new EngineHarness();
+        PhysicsFixtures.Ground();
+        var slab = new SceneObject("Slab") { Layer = 8 };
+        slab.Transform.Position = new Vector3(0f, 0.15f, 0f);
+        slab.AddComponent<BoxCollider>().size = new Vector3(4f, 0.3f, 4f);
+        if (ignored) Physics.IgnoreLayerCollision(9, 8);
+        var v = TestVehicle.Build(new Vector3(0f, TestVehicle.RestHeight + 0.4f, 0f));
+        // The chassis stays clear of the slab; only the front wheels are over it.
+        v.Body.Transform.Position = new Vector3(0f, TestVehicle.RestHeight + 0.4f, 3.5f);
+        foreach (var w in v.Wheels) w.SceneObject.Layer = 9;
+        h.Steps(2f);
+
+        v.FrontLeft.GetGroundHit(out var hit);
+        Assert.True(v.FrontLeft.isGrounded);
+        Assert.Equal(standsOnSlab ? 0.3f : 0f, hit.point.Y, 2);
+        Assert.Equal(standsOnSlab, hit.collider == slab.GetComponent<Collider>());
+        v.RearLeft.GetGroundHit(out var rear);
+        Assert.Equal(0f, rear.point.Y, 2);
+    }
 }

@@ -111,14 +111,14 @@ public class HazardTests
         Assert.True(Vector3.Distance(start, vehicle.Position) > 3f);
 
         game.Click("Hud/Driving/Checkpoint");
-        Assert.True(Vector3.Distance(start, vehicle.Position) < 0.3f);
+        Assert.True(FlatDistance(start, vehicle.Position) < 0.3f);
         Assert.True(game.VehicleBody.velocity.Length() < 0.5f);
         game.Hold(Key.W, 90);
         game.Click("Hud/Driving/Checkpoint");
         Assert.True(Vector3.Distance(start, vehicle.Position) > 1f, "a second reset within 3 s took the vehicle back");
         game.Seconds(3f);
         game.Click("Hud/Driving/Checkpoint");
-        Assert.True(Vector3.Distance(start, vehicle.Position) < 0.3f);
+        Assert.True(FlatDistance(start, vehicle.Position) < 0.3f);
 
         game.Seconds(3f);
         game.Teleport(vehicle.Position + new Vector3(0f, 1f, 0f));
@@ -127,4 +127,6 @@ public class HazardTests
         game.Click("Hud/Driving/Hud/Controls/ResetButton");
         Assert.True(Vector3.Dot(vehicle.Up, Vector3.UnitY) > 0.99f, $"still on its side: up is {vehicle.Up}");
     }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }

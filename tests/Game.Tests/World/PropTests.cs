@@ -10,6 +10,7 @@ public class PropTests
     [Theory]
     [InlineData("TrafficCone")]
     [InlineData("Crate")]
+    [InlineData("Fence")]
     public void A_prop_run_into_by_the_truck_tumbles_once_and_stands_again_at_its_start_pose_15_seconds_later(string template)
     {
         using var game = Yard.Open();

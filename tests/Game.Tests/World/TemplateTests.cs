@@ -30,13 +30,14 @@ public class TemplateTests
         Assert.Equal("Barrier", board.Tag);
         Assert.False(board.GetComponent<Collider>()!.isTrigger);
         Assert.NotNull(board.GetComponent<MeshRenderer>());
-        foreach (var name in new[] { "TrafficCone", "Crate" })
+        foreach (var name in new[] { "TrafficCone", "Crate", "Fence" })
         {
             var prop = props.Find(name)!;
             Assert.NotNull(prop.GetComponent<PropScript>());
             Assert.True(prop.GetComponent<Collider>()!.isTrigger);
+            Assert.Equal(PhysicsLayers.Loose, prop.Layer);
         }
-        foreach (var solid in new[] { "Tree", "Pine", "RockMedium", "RockLarge", "Fence", "StreetLamp", "BusStop", "PyramidBlock" })
+        foreach (var solid in new[] { "Tree", "Pine", "RockMedium", "RockLarge", "StreetLamp", "BusStop", "PyramidBlock" })
         {
             var obj = solid == "PyramidBlock" ? props.Find("Pyramid/Blocks")!.Transform.GetChild(0).SceneObject : props.Find(solid)!;
             Assert.Contains(obj.GetComponents<Collider>(), c => !c.isTrigger);
