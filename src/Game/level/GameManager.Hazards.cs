@@ -291,14 +291,27 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Frees the vehicle: back on the road at the route point behind it, upright, facing along the route, at
-    /// rest; in a level without a route it is righted where it is (3 s apart at most; only while driving).
+    /// rest — never further along the route than it has driven; in a level without a route it is righted where
+    /// it is (3 s apart at most; only while driving).
     /// </summary>
     public void ResetCar()
     {
         if (!TakeReset() || vehicleObj is null) return;
-        if (levelInfo?.Route is { Count: > 0 } route && VehicleBody is { } body) VehicleReset.ToRoute(body, route);
+        TrackRouteProgress();
+        if (levelInfo?.Route is { Count: > 0 } route && VehicleBody is { } body)
+            VehicleReset.ToRoute(body, route, _routeProgress is { } progress ? progress.Leg + 1 : int.MaxValue);
         else RightVehicle(vehicleObj);
         AfterReset();
+    }
+
+    RouteProgress? _routeProgress;
+
+    /// <summary>Follows how far along the level's route the vehicle has come, so a reset never puts it ahead of that.</summary>
+    void TrackRouteProgress()
+    {
+        if (vehicleObj is null || levelInfo?.Route is not { Count: > 1 } route) return;
+        if (_routeProgress?.Route != route) _routeProgress = new RouteProgress(route);
+        _routeProgress.Update(vehicleObj.Transform.Position);
     }
 
     /// <summary>The reset is heard.</summary>

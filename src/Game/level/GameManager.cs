@@ -336,6 +336,7 @@ public sealed partial class GameManager : Behaviour
     protected override void Update()
     {
         ScrollWater();
+        TrackRouteProgress();
         ReadActions();
     }
 

@@ -8,12 +8,16 @@ namespace Ridgehaul.Game.Vehicle;
 /// The line of keys along the driving screen: each of <see cref="entries"/> as its actions' first keys from
 /// the action map (so a rebinding shows) and its label, "W S  DRIVE  ·  A D  STEER  ·  …". An entry marked
 /// for passengers is listed only in a level that has passengers to board; an entry whose actions have no key
-/// is left out. Written to the <see cref="Text"/> on its object when enabled and when the level changes.
+/// is left out. Written to the <see cref="Text"/> on its object when enabled and when the level changes;
+/// the spaces within an item do not break, so a line that wraps breaks between items.
 /// Listens to: the action map, the level manager's level. Raises: nothing.
 /// </summary>
 public sealed class ControlsHint : Behaviour
 {
     public const string Separator = "  ·  ";
+
+    /// <summary>The space within an item ("W S  DRIVE"): a wrapping text never breaks there.</summary>
+    public const char NoBreak = '\u00A0';
 
     public HintEntry[] entries = [];
 
@@ -49,7 +53,8 @@ public sealed class ControlsHint : Behaviour
             var keys = string.Join(" ", entry.actions.Where(map.HasAction).Select(a => KeyOf(map, a)).Where(k => k.Length > 0));
             if (keys.Length == 0) continue;
             if (line.Length > 0) line.Append(Separator);
-            line.Append(keys).Append("  ").Append(entry.label);
+            // Inside an item the spaces do not break, so a wrapped line only breaks between items.
+            line.Append((keys + "  " + entry.label).Replace(' ', NoBreak));
         }
         return line.ToString();
     }

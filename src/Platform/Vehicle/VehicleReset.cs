@@ -61,14 +61,19 @@ public sealed class VehicleReset : Behaviour
     }
 
     /// <summary>
-    /// Puts the vehicle on the route point behind it (the start of the route leg nearest to it), facing along
-    /// that leg, upright, <see cref="RouteLift"/> above the road, at rest. A route of one point gives that point,
-    /// keeping the vehicle's heading.
+    /// Puts the vehicle on the route point behind it (the start of the route leg nearest to it, among the legs
+    /// up to <paramref name="lastLeg"/> when given), facing along that leg, upright, <see cref="RouteLift"/>
+    /// above the road, at rest. A route of one point gives that point, keeping the vehicle's heading.
     /// </summary>
-    public static void ToRoute(Rigidbody body, WaypointPath route)
+    public static void ToRoute(Rigidbody body, WaypointPath route, int lastLeg = int.MaxValue)
     {
-        var (point, rotation) = BehindOnRoute(route, body.position, body.rotation);
-        Place(body, point, rotation);
+        if (route.Count == 1)
+        {
+            Place(body, route[0], Upright(body.rotation));
+            return;
+        }
+        var leg = NearestLeg(route, body.position, 0, Math.Min(lastLeg, route.Count - 2));
+        Place(body, route[leg], Heading(route, leg));
     }
 
     /// <summary>Puts the vehicle at a point of the road, upright with the route's heading there, at rest.</summary>
@@ -84,26 +89,19 @@ public sealed class VehicleReset : Behaviour
         body.WakeUp();
     }
 
-    /// <summary>The route point behind a position and the upright rotation facing along the route from there.</summary>
-    public static (Vector3 Point, Quaternion Rotation) BehindOnRoute(WaypointPath route, Vector3 position, Quaternion current)
-    {
-        if (route.Count == 1) return (route[0], Upright(current));
-        var leg = NearestLeg(route, position);
-        return (route[leg], Heading(route, leg));
-    }
-
     /// <summary>The index of the first point of the leg (point i to i + 1) that passes nearest to the position.</summary>
-    public static int NearestLeg(WaypointPath route, Vector3 position)
+    public static int NearestLeg(WaypointPath route, Vector3 position) => NearestLeg(route, position, 0, route.Count - 2);
+
+    /// <summary>As <see cref="NearestLeg(WaypointPath, Vector3)"/>, among the legs first…last only.</summary>
+    public static int NearestLeg(WaypointPath route, Vector3 position, int first, int last)
     {
-        var best = 0;
+        first = Math.Max(0, first);
+        last = Math.Min(last, route.Count - 2);
+        var best = first;
         var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i + 1 < route.Count; i++)
+        for (var i = first; i <= last; i++)
         {
-            var a = route[i];
-            var ab = route[i + 1] - a;
-            var lengthSquared = ab.LengthSquared();
-            var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
-            var distance = Vector3.DistanceSquared(position, a + ab * t);
+            var distance = DistanceToLeg(route, i, position);
             if (distance < bestDistance)
             {
                 bestDistance = distance;
@@ -111,6 +109,16 @@ public sealed class VehicleReset : Behaviour
             }
         }
         return best;
+    }
+
+    /// <summary>Metres from a position to the nearest point of a leg.</summary>
+    public static float DistanceToLeg(WaypointPath route, int leg, Vector3 position)
+    {
+        var a = route[leg];
+        var ab = route[leg + 1] - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(position - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(position, a + ab * t);
     }
 
     /// <summary>Upright, facing from route point leg to the next one.</summary>

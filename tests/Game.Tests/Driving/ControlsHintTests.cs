@@ -23,7 +23,7 @@ public class ControlsHintTests
         game.Start(mode, 0, scene: LevelCatalog.GameplayScene(mode));
         game.ToDriving();
 
-        Assert.Equal(hint, LevelRun.TextOf("Hud/Driving/Hint"));
+        Assert.Equal(hint, Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
         Assert.False(LevelRun.Shown("Hud/Driving/Hud/Hint"));
         Assert.Empty(game.Errors);
     }
@@ -38,13 +38,20 @@ public class ControlsHintTests
         game.Start(1, 0, scene: LevelCatalog.GameplayScene(1));
         game.ToDriving();
 
-        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  ESC  PAUSE", LevelRun.TextOf("Hud/Driving/Hint"));
+        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  ESC  PAUSE", Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
     }
 
     [Fact]
     public void The_test_track_lists_its_own_keys()
     {
         using var s = new DrivingScene("TestTrack");
-        Assert.Equal(Drive + "  ·  R  RESET  ·  C  CAMERA", s.Get<Text>("Hud/Hint").text);
+        Assert.Equal(Drive + "  ·  R  RESET  ·  C  CAMERA", Spaced(s.Get<Text>("Hud/Hint").text));
+    }
+
+    /// <summary>The line with its unbreakable spaces as plain ones; the separators are plain already.</summary>
+    static string Spaced(string hint)
+    {
+        Assert.DoesNotContain("  ·  ".Replace(' ', '\u00A0'), hint);
+        return hint.Replace('\u00A0', ' ');
     }
 }

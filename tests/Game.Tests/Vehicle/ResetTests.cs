@@ -66,6 +66,26 @@ public class ResetTests
     }
 
     [Fact]
+    public void A_shortcut_across_country_to_a_later_part_of_the_road_gains_nothing_R_goes_back_to_where_it_had_got_to()
+    {
+        using var s = new LevelStage();
+        for (var i = 1; i <= 3; i++)
+        {
+            s.Place(s.Route[i], s.Route[i + 1] - s.Route[i], 0f);
+            s.Game.Step(10);
+        }
+        var far = s.Route.Count - 3;
+        var along = Vector3.Normalize(LevelStage.Flat(s.Route[far + 1] - s.Route[far]));
+        s.Place(s.Route[far] + Vector3.Cross(Vector3.UnitY, along) * 9f, along, 0f);
+        s.Game.Step(30);
+
+        s.Game.Backend.Script.Tap(Key.R);
+        s.Game.Step(2);
+        Assert.InRange(RoutePointUnder(s), 2, 4);
+        AssertUprightAlongTheRouteAtRest(s, RoutePointUnder(s), "after the reset");
+    }
+
+    [Fact]
     public void CHECKPOINT_goes_back_to_the_last_checkpoint_passed_on_the_road_upright_along_the_route_and_stopped()
     {
         using var s = new LevelStage(mode: 2);
