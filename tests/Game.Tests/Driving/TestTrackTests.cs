@@ -53,7 +53,7 @@ public class TestTrackTests
     }
 
     [Fact]
-    public void The_HUD_pedal_and_wheel_drive_and_steer_the_bus_and_R_rights_it()
+    public void The_HUD_pedal_and_wheel_drive_and_steer_the_bus_and_R_puts_it_back_on_the_road()
     {
         using var s = Track();
         var bus = Bus(s);
@@ -76,10 +76,13 @@ public class TestTrackTests
         s.PointerUp();
         bus.Teleport(bus.position + new Vector3(0, 1, 0), EulerAngles.ToQuaternion(new Vector3(0, 30, 95)));
         s.Step();
-        var heading = Heading(bus);                 // as it lies, toppling a little further
+        var lying = bus.position;
         s.Tap(Key.R);
+        // Back on the road at the route point behind where it lay, upright, facing down the road.
         Assert.True(Vector3.Transform(Vector3.UnitY, bus.rotation).Y > 0.99f);
-        Assert.InRange(Heading(bus), heading - 3f, heading + 3f);
+        Assert.Equal(0f, Heading(bus), 0);
+        Assert.True(MathF.Abs(bus.position.X) < 0.3f, $"at {bus.position}, off the road's centre line");
+        Assert.InRange(bus.position.Z, lying.Z, lying.Z + 50f);
         Assert.Empty(s.Game.Errors);
     }
 
