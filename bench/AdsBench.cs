@@ -15,10 +15,10 @@ namespace Ridgehaul.Bench;
 /// returning player: with no network (no ad loads, no banner), then against a publisher server in this
 /// process that fills every request at once, in a few passes of both (after one run that is not measured,
 /// to warm the code). Five phases, each run's measured in alternating blocks so that a busy machine weighs
-/// on them alike: none (the run with no network),
-/// none_paused (the same at time scale 0), idle (interstitial and rewarded ads ready on both networks, the
-/// two banners up), showing_admob (an AdMob interstitial on screen, the game's clock running on under it)
-/// and showing_max (a MAX interstitial, which stops the clock: its baseline is none_paused). Each phase
+/// on them alike: none (the run with no network), none_paused (the same at time scale 0), idle
+/// (interstitial and rewarded ads ready on both networks, the two banners up), showing_admob (an AdMob
+/// interstitial on screen, the game's clock running on under it) and showing_max (a MAX interstitial,
+/// which stops the clock: its baseline is none_paused). Each phase
 /// reports the median and 99th-percentile frame and the bytes the main thread allocates per frame; the
 /// overheads and extra bytes are each phase's figures less its baseline's (the menu itself allocates a
 /// little in every phase). Targets: no extra bytes per idle frame, at most 100 us of overhead while an ad
