@@ -10,6 +10,7 @@ using Ridgehaul.Bench;
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
     ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),
     ("ads", "the ad layer's cost per menu frame: none, ads loaded and idle, an interstitial showing", AdsBench.Run),
+    ("analytics", "one analytics event's durable write, and a burst of 2,000 events reaching the collector", AnalyticsBench.Run),
 ];
 
 var chosen = args.Length > 0 ? Array.Find(benchmarks, b => b.Name == args[0]) : default;

@@ -1,12 +1,31 @@
 using System.Globalization;
 using Ridgehaul.Engine;
 
-// Usage: PrefsWriter <file> [<round>]
+// Usage: PrefsWriter <file> [<round>]   or   PrefsWriter --outbox <file>
+// With --outbox it adds items "item-N" to a durable queue in <file> in an endless loop, printing
+// "> item-N" before and "ok" after each Add (the queue holds at most 100 000).
 // Opens the preference store in <file> and changes it in an endless loop (values differ per round, so a
 // second run over the same file really writes). Before each change it prints
 // the change ("> int <key> <value>", "> float <key> <bits as hex>", "> string <key> <value>",
 // "> delete <key>"), and "ok" once the call has returned. Keys and string values never contain spaces.
 // A parent kills it at some moment and checks that every change followed by "ok" is in the file.
+
+if (args.Length == 2 && args[0] == "--outbox")
+{
+    using var queue = Outbox.Open(args[1], 100_000);
+    if (queue.FilePath is null)
+    {
+        Console.Error.WriteLine($"the queue in {args[1]} is not backed by a file");
+        return 1;
+    }
+    var said = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true, NewLine = "\n" };
+    for (var n = queue.Count; ; n++)
+    {
+        said.WriteLine($"> item-{n}");
+        queue.Add($"item-{n}");
+        said.WriteLine("ok");
+    }
+}
 
 if (args.Length is < 1 or > 2)
 {

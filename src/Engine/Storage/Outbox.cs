@@ -3,8 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace Ridgehaul.Engine;
 
 /// <summary>
-/// A durable first-in first-out queue of text items in a SQLite file (WAL mode, synchronous FULL): an item
-/// added is on disk before <see cref="Add"/> returns, so a process killed right after keeps it, and it stays
+/// A durable first-in first-out queue of text items in a SQLite file (WAL mode, synchronous NORMAL, as the
+/// preference store): an item added is committed before <see cref="Add"/> returns, so a process killed right
+/// after keeps it (a crash of the whole system may lose the last few), and it stays
 /// until <see cref="Remove"/> takes it away after it has been handed on. The queue holds at most
 /// <see cref="Capacity"/> items; adding to a full one drops the oldest. Safe to call from any thread.
 /// </summary>
@@ -73,7 +74,7 @@ public sealed class Outbox : IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;");
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
             Execute(connection, "CREATE TABLE IF NOT EXISTS items (id INTEGER PRIMARY KEY AUTOINCREMENT, item TEXT NOT NULL)");
             Execute(connection, "SELECT count(*) FROM items");
             return connection;

@@ -6,11 +6,31 @@ namespace Ridgehaul.Engine.Tests.Storage;
 
 /// <summary>
 /// Kills a real writer process (PrefsWriter, built beside the tests) with SIGKILL at a random moment and
-/// checks that every change it had acknowledged is in the file.
+/// checks that every change it had acknowledged is in the file: preferences, and items of a durable queue.
 /// </summary>
 public class PreferenceDurabilityTests(ITestOutputHelper output)
 {
     const int Rounds = 4;
+
+    [Fact]
+    public void Every_item_a_killed_writer_had_added_to_a_queue_is_still_queued_in_order()
+    {
+        var random = new Random(Environment.TickCount);
+        using var folder = new TempFolder();
+        var path = folder.File("queue.db");
+        var added = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            var (acknowledged, pending) = RunAndKill(path, round, TimeSpan.FromMilliseconds(random.Next(30, 400)), outbox: true);
+            Assert.True(acknowledged.Count > 0, "the writer added nothing before it was killed");
+            using var queue = Outbox.Open(path, 100_000);
+            var items = queue.Peek(100_000).Select(i => i.Item).ToList();
+            // The item under way when the writer died may or may not be there, and only at the end.
+            added.AddRange(acknowledged.Select(c => c.Type));
+            if (pending is { } under && items.Count == added.Count + 1 && items[^1] == under.Type) added.Add(under.Type);
+            Assert.Equal(added, items);
+        }
+    }
 
     [Fact]
     public void Every_acknowledged_change_survives_the_writer_being_killed()
@@ -71,7 +91,7 @@ public class PreferenceDurabilityTests(ITestOutputHelper output)
     /// Runs the writer for <paramref name="round"/> on <paramref name="path"/>, kills it <paramref name="after"/> its first
     /// acknowledgement, and returns the acknowledged changes in order plus the one it was making, if any.
     /// </summary>
-    static (List<Change> Acknowledged, Change? Pending) RunAndKill(string path, int round, TimeSpan after)
+    static (List<Change> Acknowledged, Change? Pending) RunAndKill(string path, int round, TimeSpan after, bool outbox = false)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "prefs-writer", "PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"PrefsWriter was not built beside the tests ({writer})");
@@ -83,8 +103,9 @@ public class PreferenceDurabilityTests(ITestOutputHelper output)
             UseShellExecute = false,
         };
         start.ArgumentList.Add(writer);
+        if (outbox) start.ArgumentList.Add("--outbox");
         start.ArgumentList.Add(path);
-        start.ArgumentList.Add(round.ToString(CultureInfo.InvariantCulture));
+        if (!outbox) start.ArgumentList.Add(round.ToString(CultureInfo.InvariantCulture));
 
         var acknowledged = new List<Change>();
         Change? pending = null;
@@ -105,7 +126,7 @@ public class PreferenceDurabilityTests(ITestOutputHelper output)
                 else if (e.Data.StartsWith("> ", StringComparison.Ordinal))
                 {
                     var parts = e.Data.Split(' ', 4);
-                    pending = new Change(parts[1], parts[2], parts.Length > 3 ? parts[3] : "");
+                    pending = new Change(parts[1], parts.Length > 2 ? parts[2] : "", parts.Length > 3 ? parts[3] : "");
                 }
             }
         };
