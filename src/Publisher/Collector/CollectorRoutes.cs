@@ -25,8 +25,10 @@ static class CollectorRoutes
             }
         });
 
-        app.MapGet("/collect/events", (string? install) =>
-            IncomingCheck.IsId(install) ? Results.Json(store.Events(install!)) : Results.BadRequest("install must be an id"));
+        // The read-backs answer callers on this machine only (the walk and the tests), as the dashboard does.
+        app.MapGet("/collect/events", (HttpContext context, string? install) =>
+            !FromThisMachine(context) ? Results.StatusCode(403)
+            : IncomingCheck.IsId(install) ? Results.Json(store.Events(install!)) : Results.BadRequest("install must be an id"));
 
         app.MapPost("/collect/crashes", async (HttpContext context) =>
         {
@@ -46,8 +48,9 @@ static class CollectorRoutes
             }
         });
 
-        app.MapGet("/collect/crashes", (string? install) =>
-            IncomingCheck.IsId(install)
+        app.MapGet("/collect/crashes", (HttpContext context, string? install) =>
+            !FromThisMachine(context) ? Results.StatusCode(403)
+            : IncomingCheck.IsId(install)
                 ? Results.Json(store.Crashes(install).Select(c => new { c.Id, c.Version, c.Summary, c.Received }))
                 : Results.BadRequest("install must be an id"));
 
@@ -79,7 +82,7 @@ static class CollectorRoutes
             // Holds a message for an installation, for trying the game's messaging (from this machine only).
             app.MapPost("/admin/messages", (HttpContext context, string? install, string? sender, string? text) =>
             {
-                if (context.Connection.RemoteIpAddress is not { } peer || !IPAddress.IsLoopback(peer)) return Results.StatusCode(403);
+                if (!FromThisMachine(context)) return Results.StatusCode(403);
                 if (!IncomingCheck.IsId(install) || !IncomingCheck.IsPrintable(sender, 200) || !IncomingCheck.IsPrintable(text, 2000))
                     return Results.BadRequest("install (an id), sender and text (printable) are needed");
                 store.HoldMessage(install!, sender!, text!);
@@ -87,6 +90,8 @@ static class CollectorRoutes
             });
         }
     }
+
+    static bool FromThisMachine(HttpContext context) => context.Connection.RemoteIpAddress is { } peer && IPAddress.IsLoopback(peer);
 
     static string? Line(string report, string prefix) =>
         report.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) is { } line
