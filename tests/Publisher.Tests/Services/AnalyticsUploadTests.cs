@@ -4,10 +4,12 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Ridgehaul.Engine;
 using Ridgehaul.Platform.Analytics;
+using Ridgehaul.Platform.Publisher;
 
 namespace Ridgehaul.Publisher.Tests.Services;
 
 /// <summary>The game's analytics queue and uploads against the real collector on 127.0.0.1 and a fault server.</summary>
+[Collection(nameof(PublisherAddress))] // the game's facades read the process's latest runtime, as the address is one setting for the process
 public sealed class AnalyticsUploadTests : IDisposable
 {
     readonly string _data = Directory.CreateTempSubdirectory("ridgehaul-analytics-").FullName;
