@@ -59,7 +59,7 @@ public sealed class DashboardBrowserTests
         await page.ScreenshotAsync(Path.Combine(Shots, "dashboard-funnel.png"), new ScreenshotOptions { FullPage = true });
 
         // The ad flags: change a delay and a switch, give the token, save.
-        await page.ClickAsync("a.tab[href='/dashboard/flags']");
+        await Task.WhenAll(page.WaitForNavigationAsync(), page.ClickAsync("a.tab[href='/dashboard/flags']"));
         await page.WaitForSelectorAsync("#InterstitialAdDelayTime");
         await page.EvaluateExpressionAsync("document.querySelector('#InterstitialAdDelayTime').value = ''");
         await page.TypeAsync("#InterstitialAdDelayTime", "45");
@@ -83,7 +83,7 @@ public sealed class DashboardBrowserTests
         Assert.Contains("token is wrong", await page.EvaluateExpressionAsync<string>("document.querySelector('.notice.bad').textContent"));
 
         // The crash reports.
-        await page.ClickAsync("a.tab[href='/dashboard/crashes']");
+        await Task.WhenAll(page.WaitForNavigationAsync(), page.ClickAsync("a.tab[href='/dashboard/crashes']"));
         await page.WaitForSelectorAsync("table.crashes");
         Assert.Equal("System.InvalidOperationException: The winch cable snapped", await page.EvaluateExpressionAsync<string>("document.querySelector('table.crashes td a').textContent"));
         await page.ScreenshotAsync(Path.Combine(Shots, "dashboard-crashes.png"), new ScreenshotOptions { FullPage = true });
