@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xunit.Abstractions;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Vehicle;
 using Ridgehaul.Game.World;
@@ -8,7 +9,7 @@ using Ridgehaul.Game.Tests.World;
 namespace Ridgehaul.Game.Tests.Vehicle;
 
 /// <summary>The real vehicle in the first passenger level running into its fences, and into trees and rocks on the road.</summary>
-public class CollisionTests
+public class CollisionTests(ITestOutputHelper output)
 {
     /// <summary>The level's fence panel nearest to the vehicle's start, and the way from it towards the road.</summary>
     internal static (PropScript Fence, Vector3 ToRoad, Vector3 Along) FenceByTheStart(LevelStage s)
@@ -55,6 +56,7 @@ public class CollisionTests
             highest = MathF.Max(highest, s.Clearance);
         }
         s.Game.Backend.Script.Release(Key.W);
+        output.WriteLine($"fence, vehicle {vehicle}: {atKnock:F1} m/s at the knock, slowest {slowest:F1} m/s, tilt {worstTilt:F1}°, rise {highest:F2} m");
         Assert.True(slowest > 0.6f * atKnock, $"it slowed from {atKnock:F1} to {slowest:F1} m/s on the fence");
         Assert.True(worstTilt < 6f, $"it tipped {worstTilt:F1}° on the fence");
         Assert.True(highest < 0.45f, $"it rode {highest:F2} m up");
@@ -101,6 +103,7 @@ public class CollisionTests
                 s.Game.Step();
                 backward = MathF.Min(backward, Vector3.Dot(s.Body.velocity, heading));
             }
+            output.WriteLine($"tree at {speed} m/s: closing {car.lastImpactSpeed:F1} m/s, strength {car.lastImpactStrength:F2}, bounce {-backward:F2} m/s back, hit volume {hit.Volume:F2}, rumble {rumble.Low:F2} for {rumble.Seconds:F2} s");
             Assert.True(backward < -0.1f * speed, $"no bounce at {speed} m/s: {backward:F2} m/s back at most");
             Assert.True(Vector3.Dot(s.Vehicle.Position - trunk, heading) < 0f, "it went through the tree");
             Assert.True(s.Tilt < 10f, $"it tipped {s.Tilt:F1}°");

@@ -393,7 +393,8 @@ sealed unsafe class UiPainter
                     continue;
                 }
                 var space = cp is ' ' or '\t';
-                var glyph = atlas.Glyph(cp == '\t' ? ' ' : cp);
+                // A no-break space is drawn as a space but never breaks a line.
+                var glyph = atlas.Glyph(cp is '\t' or '\u00A0' ? ' ' : cp);
                 var advance = atlas.Advance(glyph) * scale * (cp == '\t' ? 4 : 1);
                 if (!space && pen + advance > maxWidth && count > lineStart)
                 {
@@ -443,7 +444,7 @@ sealed unsafe class UiPainter
         if (DefaultFont(bold)?.Handle is not FontFaces faces || faces.Get(size * _scale) is not { } atlas) return 0f;
         var scale = size / atlas.BaseSize;
         var width = 0f;
-        foreach (var ch in text) width += atlas.Advance(atlas.Glyph(ch)) * scale;
+        foreach (var ch in text) width += atlas.Advance(atlas.Glyph(ch == '\u00A0' ? ' ' : ch)) * scale;
         return width;
     }
 
