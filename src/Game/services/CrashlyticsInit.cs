@@ -80,15 +80,28 @@ public sealed class CrashlyticsInit : Singleton<CrashlyticsInit>
 
     static bool Reachability() => Application.internetReachability != NetworkReachability.NotReachable;
 
-    /// <summary>One line for the newest report the player has not been told about; the others are marked as told with it.</summary>
+    /// <summary>Characters of the crash folder's path the one line on screen may take.</summary>
+    const int ShownPathChars = 48;
+
+    /// <summary>
+    /// One line on screen when there are reports the player has not been told about: the folder they are in
+    /// (shortened to fit; the log has the newest report's whole path). They are all marked as told.
+    /// </summary>
     static void TellOnce(CrashReports reports)
     {
         var untold = reports.Untold();
         if (untold.Count == 0) return;
         var newest = untold[^1];
-        LogExtensions.ShowAndroidToastMessage($"Ridgehaul stopped unexpectedly last time; the crash report is in {newest}");
+        Engine.Log.Info($"Unseen crash reports from earlier runs: {untold.Count}, the newest at {newest}");
+        var shown = CrashReports.ForDisplay(reports.Folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ShownPathChars);
+        var line = $"Ridgehaul stopped unexpectedly last time; the crash report is in {shown}";
+        if (Runtime.Current is { } runtime) runtime.Toasts.Show(line, ToastSeconds);
+        else Engine.Log.Info("Toast: " + line);
         foreach (var report in untold) reports.MarkTold(report);
     }
+
+    /// <summary>Real seconds the line stays on screen: long enough to read a path.</summary>
+    const float ToastSeconds = 10f;
 
     IEnumerator Send(CrashReports reports, string report, string address)
     {

@@ -63,7 +63,7 @@ public static class CrashReporter
         }
         if (folder is null) return null;
         var now = DateTimeOffset.UtcNow;
-        var name = $"crash-{now:yyyyMMddTHHmmssfff}Z-{Guid.NewGuid().ToString("N")[..8]}.txt";
+        var name = $"crash-{now:yyyyMMddTHHmmss}Z-{Guid.NewGuid().ToString("N")[..8]}.txt";
         var path = Path.Combine(folder, name);
         try
         {

@@ -26,6 +26,21 @@ public sealed class CrashReports(string folder)
 
     static string Mark(string report, string what) => Path.ChangeExtension(report, what);
 
+    /// <summary>
+    /// A folder's path short enough for one line on screen: the home folder as "~", and past
+    /// <paramref name="max"/> characters the middle left out ("…"), the last folder name always whole.
+    /// </summary>
+    public static string ForDisplay(string path, string? home, int max)
+    {
+        path = path.TrimEnd(Path.DirectorySeparatorChar);
+        if (!string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            path = "~" + path[home.TrimEnd(Path.DirectorySeparatorChar).Length..];
+        if (path.Length <= max) return path;
+        var tail = Path.DirectorySeparatorChar + Path.GetFileName(path);
+        var head = Math.Max(0, max - tail.Length - 1);
+        return path[..head] + "…" + tail;
+    }
+
     static void Touch(string path)
     {
         try { File.WriteAllBytes(path, []); }

@@ -40,7 +40,9 @@ public sealed class CrashReportTests : IDisposable
             Assert.Equal(1, CrashlyticsInit.instance!.reportsSent);
             told.AddRange(game.Logged.Select(e => e.Message).Where(m => m.Contains("the crash report is in")));
         }
-        Assert.Equal([$"Toast: Ridgehaul stopped unexpectedly last time; the crash report is in {report}"], told.Select(t => t.StartsWith("Toast: ") ? t : "Toast: " + t));
+        var shown = CrashReports.ForDisplay(folder, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), 48);
+        Assert.Equal([$"Toast: Ridgehaul stopped unexpectedly last time; the crash report is in {shown}"], told);
+        Assert.EndsWith("/crashes", shown);
         Assert.Contains(server.Targets, t => t == "/collect/crashes");
         var sent = server.Targets.Count(t => t == "/collect/crashes");
 
@@ -52,6 +54,14 @@ public sealed class CrashReportTests : IDisposable
         }
         Assert.Equal(sent, server.Targets.Count(t => t == "/collect/crashes"));
     }
+
+    [Theory]
+    [InlineData("/home/ann/.local/share/ridgehaul/crashes", "/home/ann", 48, "~/.local/share/ridgehaul/crashes")]
+    [InlineData("/home/annabel/x/crashes/", "/home/ann", 48, "/home/annabel/x/crashes")]
+    [InlineData("/srv/games/ridgehaul/players/number-one/saved-data/crashes", null, 48, "/srv/games/ridgehaul/players/number-one…/crashes")]
+    [InlineData("/a/b/crashes", null, 5, "…/crashes")]
+    public void The_crash_folder_is_shortened_for_the_screen_keeping_its_last_name(string path, string? home, int max, string shown) =>
+        Assert.Equal(shown, CrashReports.ForDisplay(path, home, max));
 
     [Theory]
     [InlineData("""[{"sender":"Ridgehaul team","text":"hi"}]""", new[] { "Ridgehaul team" })]
