@@ -267,7 +267,16 @@ public sealed class PreferenceStore : IDisposable
     static string Clean(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0) return text;
+        // A plain loop: keys are short, and the span search allocated on every read (every preference read
+        // of every frame goes through here).
+        var surrogates = false;
+        foreach (var c in text)
+        {
+            if (!char.IsSurrogate(c)) continue;
+            surrogates = true;
+            break;
+        }
+        if (!surrogates) return text;
         return System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text));
     }
 

@@ -16,6 +16,8 @@ public class Achievement
     public Achievement(int id, string header, Texture? iconLock, Texture? iconUnlock, int targetProgressValue, int rewardValue)
     {
         this.id = id;
+        _unlockedKey = UnlockedKey(id);
+        _claimedKey = ClaimedKey(id);
         this.header = header;
         icon_lock = iconLock;
         icon_unlock = iconUnlock;
@@ -38,19 +40,22 @@ public class Achievement
     /// <summary>Shown in the row's reward label; the coins a claim pays.</summary>
     public int rewardValue { get; }
 
+    // Made once: the state is read from menus several times a second.
+    readonly string _unlockedKey, _claimedKey;
+
     public static string UnlockedKey(int id) => UnlockedKeyPrefix + id;
     public static string ClaimedKey(int id) => ClaimedKeyPrefix + id;
 
     public bool isUnlocked
     {
-        get => Prefs.GetInt(UnlockedKey(id)) != 0;
-        set => Prefs.SetInt(UnlockedKey(id), value ? 1 : 0);
+        get => Prefs.GetInt(_unlockedKey) != 0;
+        set => Prefs.SetInt(_unlockedKey, value ? 1 : 0);
     }
 
     public bool isClaimed
     {
-        get => Prefs.GetInt(ClaimedKey(id)) != 0;
-        set => Prefs.SetInt(ClaimedKey(id), value ? 1 : 0);
+        get => Prefs.GetInt(_claimedKey) != 0;
+        set => Prefs.SetInt(_claimedKey, value ? 1 : 0);
     }
 
     public int GetID() => id;

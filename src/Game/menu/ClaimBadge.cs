@@ -22,6 +22,10 @@ public sealed class ClaimBadge : Behaviour
     const float CheckInterval = 0.25f;
     float _nextCheck;
 
+    // The milestones' preference keys, made once rather than on every check.
+    static readonly (string Available, string Claimed)[] MilestoneKeys =
+        MilestoneList.Milestones.Select(m => (GameManager.AvailableKey(m.number), GameManager.ClaimedKey(m.number))).ToArray();
+
     protected override void OnEnable() => _nextCheck = 0f;
 
     protected override void Update()
@@ -34,9 +38,9 @@ public sealed class ClaimBadge : Behaviour
 
     static bool AchievementWaiting()
     {
-        foreach (var milestone in MilestoneList.Milestones)
+        foreach (var (available, claimed) in MilestoneKeys)
         {
-            if (Prefs.GetInt(GameManager.AvailableKey(milestone.number)) == 1 && Prefs.GetInt(GameManager.ClaimedKey(milestone.number)) == 0) return true;
+            if (Prefs.GetInt(available) == 1 && Prefs.GetInt(claimed) == 0) return true;
         }
         if (AchievementsControl.Instance is not { } registry) return false;
         foreach (var achievement in registry.GetAchievements())

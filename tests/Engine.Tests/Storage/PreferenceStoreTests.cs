@@ -74,6 +74,23 @@ public class PreferenceStoreTests
     static readonly string[] Strings = ["", "plain", "ключ ✓ 🚙", "nul\0inside", "'; DROP TABLE preferences; --", new string('s', 100_000)];
 
     [Fact]
+    public void Reads_allocate_nothing_whether_the_key_is_there_or_not()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Coins", 3200);
+        store.SetString("Name", "Ridgehaul");
+        for (var i = 0; i < 10; i++) Read(store);   // past the first calls' one-time costs
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Read(store);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static void Read(PreferenceStore s) =>
+            _ = s.GetInt("Coins") + s.GetInt("isUnlocked1") + s.GetString("Name").Length + s.GetFloat("Volume") + (s.HasKey("Coins") ? 1 : 0);
+    }
+
+    [Fact]
     public void Values_of_every_type_survive_reopening_and_mismatched_reads_give_the_fallback()
     {
         using var folder = new TempFolder();

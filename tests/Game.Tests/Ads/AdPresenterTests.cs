@@ -65,6 +65,11 @@ public class AdPresenterTests
         var view = AdPresenter.Existing!.FullScreen!;
         Assert.Null(view.picture!.sprite);
         Assert.Equal("Haul more with Ridgehaul Trucks", view.title!.text);
+        // A press that lands as the ad comes up was meant for what was there before: it opens nothing.
+        game.Click(view.creativeButton!.SceneObject, "Creative");
+        game.Step(3);
+        Assert.False(clicks.Has("clicked"));
+        game.Step(30);
         game.Click(view.creativeButton!.SceneObject, "Creative");
         AdsKit.Until(game, () => clicks.Has("clicked"), "the click event");
         Assert.Contains(game.Logged, e => e.Message.Contains("https://example.org/ads/creative-1"));

@@ -254,4 +254,26 @@ public class MainMenuTests
     }
 
     static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.SceneObject) + "/" + o.Name : o.Name;
+
+    [Fact]
+    public void The_claim_badges_watch_without_allocating()
+    {
+        using var run = new MenuRun();
+        run.Game.Step(120);
+        var badges = Find.All<ClaimBadge>();
+        Assert.Equal(2, badges.Count);
+
+        long Second()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.Game.Step(60);   // a second: each badge looks four times
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var watching = Second();
+        foreach (var badge in badges) badge.Enabled = false;
+        run.Game.Step(60);
+        var resting = Second();
+
+        Assert.Equal(resting, watching);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
     FullScreenSession? _session;
     AdPresenter? _presenter;
     double _watched;
-    double _lastReal;
+    double _lastReal, _shownAt;
     bool _earned;
     // The whole seconds the two countdowns show, so their texts are only made again when they change.
     int _closeShown, _rewardShown;
@@ -53,6 +53,7 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
         _earned = false;
         _closeShown = _rewardShown = -1;
         _lastReal = Runtime.Clock.RealTime;
+        _shownAt = _lastReal;
         if (picture is not null)
         {
             picture.sprite = texture;
@@ -138,9 +139,16 @@ public sealed class AdFullScreenView : Behaviour, ICancelHandler
         return false;
     }
 
+    /// <summary>
+    /// Seconds after the ad comes up during which a click on the creative is not taken: a press meant for
+    /// what was on screen a moment before (an ad can open over a panel) never opens a link.
+    /// </summary>
+    public const double CreativeClickGuardSeconds = 0.5;
+
     public void CreativeClicked()
     {
         if (_session is null) return;
+        if (Runtime.Clock.RealTime - _shownAt < CreativeClickGuardSeconds) return;
         ExternalLinks.Open(_session.Creative.ClickUrl);
         _session.Clicked?.Invoke();
     }
