@@ -13,24 +13,28 @@ namespace Ridgehaul;
 /// <c>--autoplay ads</c>: walks a fresh player through the advertising against the publisher server
 /// (<see cref="AdsWalk"/>), a line per step; exits 0 only when every step worked.
 /// <c>--autoplay services</c>: the engagement services (<see cref="ServicesWalk"/>) the same way.
+/// <c>--autoplay feel</c>: measures how every vehicle drives on the test track and runs the fence reset
+/// (<see cref="FeelWalk"/>), a line per figure; exits 0 only when every figure is in its band.
 /// </summary>
 static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan is "all" or MenuPlan or AdsPlan or ServicesPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan or AdsPlan or ServicesPlan or FeelPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads or services, not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads, services or feel, not '{plan}'.");
 
     public const string MenuPlan = "menu";
     public const string AdsPlan = "ads";
     public const string ServicesPlan = "services";
+    public const string FeelPlan = "feel";
 
     public static int Run(Runtime runtime, string plan, int vehicle, TextWriter output)
     {
         if (plan == MenuPlan) return RunMenu(runtime, output);
         if (plan == AdsPlan) return RunAds(runtime, output);
         if (plan == ServicesPlan) return RunServices(runtime, output);
+        if (plan == FeelPlan) return new FeelWalk(runtime, output).Run() ? 0 : 1;
         var levels = AutoplayRunner.Levels(plan);
         if (levels.Count == 0)
         {

@@ -20,7 +20,8 @@ static class Assembly
         colliders.Tag = "Player";
         foreach (var box in d.Colliders) colliders.With(new Comp("BoxCollider", ("center", box.Center), ("size", box.Size)));
 
-        d.Model(d, root.Child("Body"));
+        var body = root.Child("Body");
+        d.Model(d, body);
 
         var wheels = Wheels(d, root.Child("Wheels"));
         var effects = Effects(d, root.Child("Effects"));
@@ -59,7 +60,11 @@ static class Assembly
             ("wheels", wheels.Select(w => w.Node.Ref).ToList()),
             ("wheelVisuals", wheels.Select(w => w.Visual.Ref).ToList()),
             ("struts", wheels.Select(w => w.Strut.Ref).ToList()),
-            ("strutMeshLength", 1f)));
+            ("strutMeshLength", 1f),
+            ("body", body.Ref),
+            ("rollPerG", d.RollPerG),
+            ("pitchPerG", d.PitchPerG),
+            ("swayPivotHeight", d.MountHeight)));
         return root;
     }
 
@@ -81,7 +86,9 @@ static class Assembly
                 var node = parent.Child(axle.Name + side, new Vector3(x, d.MountHeight, axle.Z));
                 node.With(new Comp("WheelCollider",
                     ("radius", r), ("mass", d.WheelMass), ("suspensionDistance", d.Travel),
-                    ("suspensionSpring", new Rec(("spring", MathF.Round(spring.spring)), ("damper", MathF.Round(spring.damper)), ("targetPosition", spring.targetPosition)))));
+                    ("suspensionSpring", new Rec(("spring", MathF.Round(spring.spring)), ("damper", MathF.Round(spring.damper)), ("targetPosition", spring.targetPosition))),
+                    ("steerSpeed", d.SteerSpeed), ("steerFadeSpeed", d.SteerFadeSpeed), ("centreSpeed", d.CentreSpeed),
+                    ("maxCornerPull", MathF.Round(d.CornerPullG * 9.81f, 2)), ("cornerPullFadeSpeed", d.CornerPullFadeSpeed)));
 
                 // At rest the wheel hangs half its travel below the mount; the animator moves it from there.
                 var visual = node.Child("Visual", new Vector3(0f, -0.5f * d.Travel, 0f));

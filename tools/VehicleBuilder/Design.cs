@@ -39,6 +39,19 @@ sealed record Design
     public float SpringFrequency { get; init; } = 1.3f;
     public float DampingRatio { get; init; } = 0.45f;
     public float RollBarPerTonne { get; init; } = 8_000f;
+
+    // Steering gear: the road wheels turn at SteerSpeed degrees a second at a standstill (half that at
+    // SteerFadeSpeed m/s), come back to straight at CentreSpeed, and at speed the lock is narrowed to a turn
+    // pulling CornerPullG, less above CornerPullFadeSpeed m/s.
+    public float SteerSpeed { get; init; } = 50f;
+    public float SteerFadeSpeed { get; init; } = 8f;
+    public float CentreSpeed { get; init; } = 600f;
+    public float CornerPullG { get; init; } = 0.32f;
+    public float CornerPullFadeSpeed { get; init; } = 6f;
+
+    // The visible body's sway on its springs: degrees of lean and pitch for each g of pull.
+    public float RollPerG { get; init; } = 9f;
+    public float PitchPerG { get; init; } = 5f;
     public required Vector3 CenterOfMass { get; init; }
 
     // Body.

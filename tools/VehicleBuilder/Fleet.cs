@@ -25,7 +25,7 @@ static class Fleet
         {
             Name = "CityBus", DisplayName = "City Bus", Kind = Kind.Bus, Price = 0,
             About = "City bus: 12 t, two axles, low and steady, two doors on the kerb side.",
-            Mass = 12_000f, MotorPower = 5_000f, MaxSpeed = 20f, BrakingTorque = 11_000f, SteeringAngle = 34f,
+            Mass = 12_000f, MotorPower = 3_550f, MaxSpeed = 20f, BrakingTorque = 4_750f, SteeringAngle = 34f,
             Axles = [new("Front", -3.4f, true), new("Rear", 2.9f, false)],
             Track = 2.1f, WheelRadius = 0.52f, WheelWidth = 0.36f, WheelMass = 200f,
             CenterOfMass = V(0f, 0.6f, -0.2f),
@@ -54,7 +54,7 @@ static class Fleet
         {
             Name = "SchoolBus", DisplayName = "School Bus", Kind = Kind.Bus, Price = 5_000,
             About = "School bus: 10 t, two axles, a bonnet in front, quick off the line and tight in turns.",
-            Mass = 10_000f, MotorPower = 4_500f, MaxSpeed = 18f, BrakingTorque = 9_500f, SteeringAngle = 36f,
+            Mass = 10_000f, MotorPower = 3_400f, MaxSpeed = 18f, BrakingTorque = 3_900f, SteeringAngle = 36f,
             Axles = [new("Front", -3.3f, true), new("Rear", 3f, false)],
             Track = 2.05f, WheelRadius = 0.5f, WheelWidth = 0.34f,
             CenterOfMass = V(0f, 0.58f, -0.3f),
@@ -100,7 +100,7 @@ static class Fleet
         {
             Name = "CoachBus", DisplayName = "Coach", Kind = Kind.Bus, Price = 12_000,
             About = "Coach: 15 t on three axles, the fastest of the fleet, luggage bays under a long band of tinted glass.",
-            Mass = 15_000f, MotorPower = 4_100f, MaxSpeed = 25f, BrakingTorque = 12_500f, SteeringAngle = 30f,
+            Mass = 15_000f, MotorPower = 2_550f, MaxSpeed = 25f, BrakingTorque = 4_000f, SteeringAngle = 30f,
             Axles = [new("Front", -4.5f, true), new("Rear", 2.6f, false), new("Tag", 3.95f, false)],
             Track = 2.15f, WheelRadius = 0.55f, WheelWidth = 0.36f, WheelMass = 210f,
             CenterOfMass = V(0f, 0.62f, 0.3f),
@@ -131,7 +131,7 @@ static class Fleet
         {
             Name = "CargoTruck", DisplayName = "Cargo Truck", Kind = Kind.Truck, Price = 2_500,
             About = "Cargo truck: 9 t, two axles, a cab-over with a tall white box; light, lively and nimble.",
-            Mass = 9_000f, MotorPower = 4_500f, MaxSpeed = 22f, BrakingTorque = 7_500f, SteeringAngle = 36f,
+            Mass = 9_000f, MotorPower = 3_150f, MaxSpeed = 22f, BrakingTorque = 3_500f, SteeringAngle = 36f,
             Axles = [new("Front", -3.3f, true), new("Rear", 2.7f, false)],
             Track = 2f, WheelRadius = 0.5f, WheelWidth = 0.36f, WheelMass = 160f,
             CenterOfMass = V(0f, 0.62f, -0.3f),
@@ -169,7 +169,7 @@ static class Fleet
         {
             Name = "DumpTruck", DisplayName = "Dump Truck", Kind = Kind.Truck, Price = 16_000,
             About = "Dump truck: 18 t on three axles and big tyres; slow, heavy and sure-footed, with an amber tipper.",
-            Mass = 18_000f, MotorPower = 4_800f, MaxSpeed = 16f, BrakingTorque = 14_000f, SteeringAngle = 30f,
+            Mass = 18_000f, MotorPower = 6_950f, MaxSpeed = 16f, BrakingTorque = 5_400f, SteeringAngle = 30f,
             Axles = [new("Front", -3f, true), new("Rear", 1.5f, false), new("Tag", 2.9f, false)],
             Track = 2.05f, WheelRadius = 0.62f, WheelWidth = 0.44f, WheelMass = 260f, Travel = 0.32f,
             CenterOfMass = V(0f, 0.72f, 0.2f),
@@ -210,7 +210,7 @@ static class Fleet
         {
             Name = "LogTruck", DisplayName = "Log Truck", Kind = Kind.Truck, Price = 8_000,
             About = "Log truck: 14 t on three axles, a teal cab pulling a flatbed of logs; strong brakes, patient pull.",
-            Mass = 14_000f, MotorPower = 3_700f, MaxSpeed = 19f, BrakingTorque = 10_500f, SteeringAngle = 32f,
+            Mass = 14_000f, MotorPower = 3_650f, MaxSpeed = 19f, BrakingTorque = 3_750f, SteeringAngle = 32f,
             Axles = [new("Front", -3.7f, true), new("Rear", 1.6f, false), new("Tag", 2.95f, false)],
             Track = 2.05f, WheelRadius = 0.55f, WheelWidth = 0.4f, WheelMass = 220f,
             CenterOfMass = V(0f, 0.68f, -0.1f),

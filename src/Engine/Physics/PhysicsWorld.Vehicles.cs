@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Before the step: where each wheel sits, what ground is under it and how much weight it carries.</summary>
-    void PrepareVehicles()
+    void PrepareVehicles(float dt)
     {
         if (_vehiclesDirty) RebuildVehicles();
         for (var i = 0; i < _vehicles.Count; i++)
@@ -121,6 +121,31 @@ public sealed partial class PhysicsWorld
                 }
             }
             ShareWeight(v, rb.mass);
+            Steer(v, body, dt);
+        }
+    }
+
+    /// <summary>Moves every wheel's steering gear on by a step, with the wheelbase each one steers against.</summary>
+    static void Steer(Vehicle v, RigidBody body, float dt)
+    {
+        var wheels = v.Wheels;
+        float middle = 0f;
+        for (var k = 0; k < wheels.Count; k++) middle += wheels[k].Mount.Z / wheels.Count;
+        Quaternion q = body.Orientation;
+        Vector3 velocity = body.Velocity;
+        for (var k = 0; k < wheels.Count; k++)
+        {
+            var w = wheels[k];
+            // The wheelbase: from this wheel to the middle of the wheels at the other end of the vehicle.
+            float far = 0f, count = 0f;
+            for (var j = 0; j < wheels.Count; j++)
+                if ((wheels[j].Mount.Z - middle) * (w.Mount.Z - middle) < 0f)
+                {
+                    far += wheels[j].Mount.Z;
+                    count++;
+                }
+            w.WheelBase = count > 0f ? MathF.Abs(w.Mount.Z - far / count) : 0f;
+            w.SteerStep(Vector3.Dot(velocity, Vector3.Transform(w.ForwardAxis, q)), dt);
         }
     }
 
@@ -129,7 +154,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < v.Wheels.Count; k++)
         {
             var w = v.Wheels[k];
-            if (w.motorTorque != 0f || MathF.Abs(w.Omega) > 1e-3f || w.steerAngle != w.SteerAtRest) return true;
+            if (w.motorTorque != 0f || MathF.Abs(w.Omega) > 1e-3f || w.steerAngle != w.SteerAtRest || w.steerAngle != w.RoadAngle) return true;
         }
         return false;
     }
@@ -284,7 +309,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var n = w.ContactNormal;
-            var steer = Quaternion.CreateFromAxisAngle(w.UpAxis, -w.steerAngle * MathF.PI / 180f);
+            var steer = Quaternion.CreateFromAxisAngle(w.UpAxis, -w.RoadAngle * MathF.PI / 180f);
             var heading = Vector3.Transform(Vector3.Transform(w.ForwardAxis, steer), q);
             var forward = heading - n * Vector3.Dot(heading, n);
             if (forward.LengthSquared() < 1e-8f) { w.Grounded = false; continue; }

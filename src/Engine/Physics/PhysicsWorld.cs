@@ -471,7 +471,7 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         Flush();
         FollowTransforms();
         PrepareBodies(dt);
-        PrepareVehicles();
+        PrepareVehicles(dt);
         _world.Step(dt, multiThread: false);
         FinishBodies();
         FinishVehicles(dt);

@@ -122,8 +122,32 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Brake torque (N·m, not negative).</summary>
     public float brakeTorque;
 
-    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns right.</summary>
+    /// <summary>Steering angle in degrees about the wheel's up axis that the driver asks for; positive turns right.</summary>
     public float steerAngle;
+
+    /// <summary>
+    /// How fast the steering gear turns the road wheel towards <see cref="steerAngle"/> at a standstill
+    /// (degrees a second); the rate falls with speed, to half at <see cref="steerFadeSpeed"/>. 0 turns it at once.
+    /// </summary>
+    public float steerSpeed;
+
+    /// <summary>Speed (m/s) at which the turning rate is half the standstill rate.</summary>
+    public float steerFadeSpeed = 8f;
+
+    /// <summary>How fast the road wheel comes back towards straight when the steering eases (degrees a second); 0 at once.</summary>
+    public float centreSpeed;
+
+    /// <summary>
+    /// The sideways pull (m/s²) the lock is narrowed to at speed: the road wheel never turns further than a
+    /// turn pulling this much at the present speed would take (0 leaves the full lock at every speed).
+    /// </summary>
+    public float maxCornerPull;
+
+    /// <summary>Above this speed (m/s) the pull the lock allows falls as the square root of the speed (0: it never falls).</summary>
+    public float cornerPullFadeSpeed;
+
+    /// <summary>The angle the road wheel stands at now (degrees); it follows <see cref="steerAngle"/> through the steering gear.</summary>
+    public float roadWheelAngle => RoadAngle;
 
     /// <summary>Rolling resistance as a fraction of the load (0.01 is a truck tyre on tarmac).</summary>
     public float rollingResistance = 0.01f;
@@ -153,7 +177,7 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 Arm;
     internal float Overshoot, SpringForce, ImpulseForward, ImpulseSideways, HoldLimit, MaxForward, MaxSideways, MassForward, MassSideways;
     internal bool Held;
-    internal float SteerAtRest;
+    internal float SteerAtRest, RoadAngle, WheelBase;
 
     /// <summary>The radius the solver uses (at least 1 cm).</summary>
     internal float SolverRadius => MathF.Max(0.01f, radius);
@@ -206,9 +230,33 @@ public sealed class WheelCollider : Behaviour
         var rot = t.Rotation;
         var travel = Grounded ? MathF.Max(0f, suspensionDistance - Compression) : suspensionDistance;
         position = t.Position + Vector3.Transform(-Vector3.UnitY, rot) * travel;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steerAngle * MathF.PI / 180f);
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -RoadAngle * MathF.PI / 180f);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -SpinAngle);
         rotation = Quaternion.Normalize(rot * steer * spin);
+    }
+
+    /// <summary>
+    /// One step of the steering gear: the lock allowed at this speed, then the road wheel moved towards the
+    /// asked angle at the turning rate (out) or the centring rate (back towards straight).
+    /// </summary>
+    internal void SteerStep(float forwardSpeed, float dt)
+    {
+        var target = float.IsFinite(steerAngle) ? steerAngle : 0f;
+        var speed = MathF.Abs(forwardSpeed);
+        if (maxCornerPull > 0f && WheelBase > 0f && speed > 0.5f)
+        {
+            var pull = cornerPullFadeSpeed > 0f && speed > cornerPullFadeSpeed ? maxCornerPull * MathF.Sqrt(cornerPullFadeSpeed / speed) : maxCornerPull;
+            var lockAtSpeed = MathF.Atan(pull * WheelBase / (speed * speed)) * 180f / MathF.PI;
+            target = Math.Clamp(target, -lockAtSpeed, lockAtSpeed);
+        }
+        var easing = MathF.Abs(target) < MathF.Abs(RoadAngle) || MathF.Sign(target) != MathF.Sign(RoadAngle);
+        var rate = easing ? centreSpeed : steerSpeed / (1f + speed / MathF.Max(0.1f, steerFadeSpeed));
+        if (rate <= 0f) RoadAngle = target;
+        else
+        {
+            var step = rate * dt;
+            RoadAngle = MathF.Abs(target - RoadAngle) <= step ? target : RoadAngle + MathF.Sign(target - RoadAngle) * step;
+        }
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddWheel(this);
