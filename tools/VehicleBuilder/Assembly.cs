@@ -56,6 +56,9 @@ static class Assembly
             root.With(new Comp("AntiRollBar",
                 ("wheelLeft", pair[0].Node.Ref), ("wheelRight", pair[1].Node.Ref), ("stiffness", MathF.Round(d.RollBarPerTonne * d.Mass / 1000f))));
         }
+        var squeal = effects.Squeal;
+        root.With(new Comp("TyreSqueal", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("source", squeal.Ref)));
+        root.With(new Comp("SkidMarks", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("width", d.WheelWidth)));
         root.With(new Comp("VehicleSuspensionAnimator",
             ("wheels", wheels.Select(w => w.Node.Ref).ToList()),
             ("wheelVisuals", wheels.Select(w => w.Visual.Ref).ToList()),
@@ -110,7 +113,7 @@ static class Assembly
         return list;
     }
 
-    sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects);
+    sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects, Node Squeal);
 
     static EffectSet Effects(Design d, Node parent)
     {
@@ -137,7 +140,10 @@ static class Assembly
                 ("playOnAwake", false), ("rate", 16f), ("lifetime", 2.5f), ("speed", 0.6f), ("speedVariation", 0.8f), ("spread", 180f),
                 ("gravity", -0.01f), ("drag", 0.5f), ("startSize", 0.06f), ("endSize", 0.05f), ("startColor", "#1C232CFF"), ("endColor", "#1C232C00"),
                 ("shape", "Cube"), ("maxParticles", 50), ("seed", seed++))));
-        return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms]);
+        // The tyres' squeal, from under the middle of the vehicle.
+        var squeal = parent.Child("TyreSqueal", new Vector3(0f, 0.4f, 0f)).With(new Comp("AudioSource",
+            ("clip", "sounds/tyreSkid.wav"), ("loop", true), ("volume", 0f)));
+        return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms], squeal);
     }
 
     static Comp Burst(string start, string end, int seed) => new("ParticleSystem",

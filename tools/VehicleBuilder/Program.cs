@@ -121,17 +121,24 @@ static class Catalog
               .Append($"{d.BrakingTorque:0} | {N(d.SteeringAngle)} | {MathF.Round(spring.spring):0} | {MathF.Round(spring.damper):0} | {MathF.Round(d.RollBarPerTonne * d.Mass / 1000f):0} | {d.Price} |\n");
         }
         sb.Append("\nEvery wheel is driven. Motor torque falls linearly from MotorPower at rest to none at MaxSpeed; springs are\n");
-        sb.Append($"`JointSpring.ForSprungMass(mass / wheels, {N(fleet[0].SpringFrequency)} Hz, damping ratio {N(fleet[0].DampingRatio)})` with half the travel taken at rest.\n\n");
+        sb.Append($"`JointSpring.ForSprungMass(mass / wheels, {N(fleet[0].SpringFrequency)} Hz, damping ratio {N(fleet[0].DampingRatio)})` with half the travel taken at rest.\n");
+        var f = fleet[0];
+        sb.Append($"The steering gear turns the road wheels at {N(f.SteerSpeed)}°/s at a standstill (half that at {N(f.SteerFadeSpeed)} m/s), brings them back\n");
+        sb.Append($"to straight at {N(f.CentreSpeed)}°/s, and narrows the lock at speed to a turn pulling {N(f.CornerPullG)} g (less above {N(f.CornerPullFadeSpeed)} m/s).\n");
+        sb.Append($"The visible body leans {N(f.RollPerG)}° a g of sideways pull and pitches {N(f.PitchPerG)}° a g of braking or pull.\n");
+        sb.Append("`./scripts/run.sh --headless --autoplay feel` measures each vehicle on the test track (0–50 km/h, the stop from 50 km/h,\n");
+        sb.Append("the lean in a steady turn, the yaw settling after the steering is let go).\n\n");
         sb.Append("## What a template holds\n\n");
         sb.Append("- Root (tag \"Player\"): `Rigidbody` (drag 0.01, angular drag 0.5, never sleeps), `M_CarController`, `OffroadCarController`,\n");
-        sb.Append("  an `AntiRollBar` per axle and `VehicleSuspensionAnimator`.\n");
+        sb.Append("  an `AntiRollBar` per axle, `VehicleSuspensionAnimator` (wheels, struts and the body's sway), `TyreSqueal` and `SkidMarks`.\n");
         sb.Append("- `CenterOfMass`: where the driving component holds the body's centre of mass, about axle height.\n");
         sb.Append("- `Colliders` (tag \"Player\"): the body as a compound of boxes, clear of the ground by at least 0.45 m.\n");
         sb.Append("- `Body`: the model, built of generated boxes and cylinders in the palette materials and the `Vehicle*` materials.\n");
         sb.Append("- `Wheels/<Axle><Side>`: a `WheelCollider` at the top of its travel; `Visual` (tyre, rim, spoke, hub and the mud layer in\n");
         sb.Append("  `materials/MudTyre.json`) posed from the wheel each physics step; `Strut`, stretched from the mount to the hub.\n");
         sb.Append("- `Effects`: road dust (`RoadParticles`), mud spray (`mudParticles`, off until driving in mud), coin and checkpoint\n");
-        sb.Append("  bursts and insect swarms (`M_CarController`).\n");
+        sb.Append("  bursts and insect swarms (`M_CarController`), and `TyreSqueal`, the looping squeal that `TyreSqueal` on the root\n");
+        sb.Append("  plays as loud as the tyres slide; `SkidMarks` on the root lays marks behind sliding tyres.\n");
         sb.Append("- `Seats`: the passengers' seat points (`animalPositions`); `BoardingPath`: a `WaypointPath` from outside the door to\n");
         sb.Append("  the seats.\n");
         return sb.ToString();

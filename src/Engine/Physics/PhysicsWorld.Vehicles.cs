@@ -390,9 +390,22 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // A brake that held without running out of torque leaves the wheel exactly still.
+        // A brake that held without running out of torque leaves the wheel exactly still. What slip the grip
+        // could not take out is the tyre sliding over the ground.
         for (var k = 0; k < wheels.Count; k++)
-            if (wheels[k].Held) wheels[k].Omega = 0f;
+        {
+            var w = wheels[k];
+            if (w.Held) w.Omega = 0f;
+            if (!w.Grounded)
+            {
+                w.SlideSpeed = 0f;
+                continue;
+            }
+            var velocity = PointVelocity(ref data, w.Arm);
+            var along = w.Omega * w.SolverRadius - Vector3.Dot(velocity, w.ForwardDir);
+            var across = Vector3.Dot(velocity, w.SidewaysDir);
+            w.SlideSpeed = MathF.Sqrt(along * along + across * across);
+        }
     }
 
     static Vector3 PointVelocity(ref RigidBodyData data, Vector3 arm) =>

@@ -169,7 +169,7 @@ public sealed class WheelCollider : Behaviour
     internal float Grip = 1f;
 
     // State and results of the substeps.
-    internal float Omega, SpinAngle, Compression, Load, ForwardSlip, SidewaysSlip, SprungMassValue;
+    internal float Omega, SpinAngle, Compression, Load, ForwardSlip, SidewaysSlip, SprungMassValue, SlideSpeed;
     internal bool Grounded;
     internal Vector3 ContactPoint, ContactNormal, ForwardDir, SidewaysDir;
 
@@ -196,6 +196,12 @@ public sealed class WheelCollider : Behaviour
     public float rpm => Omega * 60f / (2f * MathF.PI);
 
     public bool isGrounded => Grounded;
+
+    /// <summary>
+    /// How fast the tyre's contact patch scrubs over the ground (m/s) after the grip has done all it could in
+    /// the last step: about 0 while it rolls with the road, more the harder it spins, locks or slides sideways.
+    /// </summary>
+    public float slideSpeed => Grounded ? SlideSpeed : 0f;
 
     /// <summary>The share of the body's mass this wheel carries (kg), from where the centre of mass lies among the wheels.</summary>
     public float sprungMass => SprungMassValue;
@@ -249,13 +255,17 @@ public sealed class WheelCollider : Behaviour
             var lockAtSpeed = MathF.Atan(pull * WheelBase / (speed * speed)) * 180f / MathF.PI;
             target = Math.Clamp(target, -lockAtSpeed, lockAtSpeed);
         }
-        var easing = MathF.Abs(target) < MathF.Abs(RoadAngle) || MathF.Sign(target) != MathF.Sign(RoadAngle);
+        // Back towards straight (to straight first when the other side is asked for) at the centring rate,
+        // out at the turning rate.
+        var across = RoadAngle != 0f && MathF.Sign(target) != MathF.Sign(RoadAngle);
+        var easing = across || MathF.Abs(target) < MathF.Abs(RoadAngle);
+        var goal = across ? 0f : target;
         var rate = easing ? centreSpeed : steerSpeed / (1f + speed / MathF.Max(0.1f, steerFadeSpeed));
         if (rate <= 0f) RoadAngle = target;
         else
         {
             var step = rate * dt;
-            RoadAngle = MathF.Abs(target - RoadAngle) <= step ? target : RoadAngle + MathF.Sign(target - RoadAngle) * step;
+            RoadAngle = MathF.Abs(goal - RoadAngle) <= step ? goal : RoadAngle + MathF.Sign(goal - RoadAngle) * step;
         }
     }
 

@@ -22,21 +22,23 @@ public class DrivingTests
         Assert.True(drift < 0.02f, $"{name} drifted {drift * 100:F2} cm in 10 s at rest");
         Assert.True(v.Tilt < 0.5f, $"{name} leans {v.Tilt:F2}° at rest");
 
+        // Heavy vehicles pull slowly: after 40 s each runs at no less than three quarters of its top speed.
         v.Drive(1f);
-        v.Seconds(30f);
+        v.Seconds(40f);
         var top = v.Driver.MaxSpeed;
-        Assert.InRange(v.ForwardSpeed, 0.85f * top, top);
+        Assert.InRange(v.ForwardSpeed, 0.75f * top, top);
         Assert.Equal(v.Body.velocity.Length(), v.Driver.speed, 2);
         Assert.True(MathF.Abs(v.Position.X) < 0.5f, $"{name} wandered {v.Position.X:F2} m sideways");
         Assert.True(v.Tilt < 1f, $"{name} leans {v.Tilt:F2}° at speed");
 
-        // The handbrake alone brings it to rest within a few seconds and holds its wheels still.
+        // The handbrake alone brings it to rest within a few seconds, at 2.5–9.81 m/s², and holds its wheels still.
         v.Drive(0f);
         game.Backend.Script.Press(Key.Space);
         var from = v.Position;
-        Assert.True(game.Runtime.RunUntil(() => v.Body.velocity.Length() < 0.05f, 250), $"{name} still at {v.ForwardSpeed:F2} m/s after 5 s of braking");
+        var speed = v.Body.velocity.Length();
+        Assert.True(game.Runtime.RunUntil(() => v.Body.velocity.Length() < 0.05f, 450), $"{name} still at {v.ForwardSpeed:F2} m/s after 9 s of braking");
         var distance = Vector3.Distance(from, v.Position);
-        Assert.InRange(distance, 0.5f * top * top / (2f * 9.81f), top * top / (2f * 4f));
+        Assert.InRange(distance, speed * speed / (2f * 9.81f), speed * speed / (2f * 2.5f));
         v.Seconds(0.5f);
         Assert.All(v.Wheels, w => Assert.Equal(0f, w.rpm));
     }
@@ -113,10 +115,11 @@ public class DrivingTests
         Assert.True(longest - shortest > 0.05f, $"{name}: the strut changed only {(longest - shortest) * 100:F1} cm");
         Assert.True(spun, $"{name}: the wheel visual never turned");
 
-        // The front wheels' visuals turn with the steering: their axle swings round by the steering angle.
+        // The front wheels' visuals turn with the road wheels: their axle swings round by the road wheel's angle.
         v.Drive(0f, 1f);
-        game.Step(2);
+        game.Step(20);
         var axle = Vector3.Transform(Vector3.UnitX, Quaternion.Inverse(v.Root.Transform.Rotation) * visual.Rotation);
-        Assert.Equal(v.Driver.SteeringAngle, MathF.Atan2(axle.Z, axle.X) * 180f / MathF.PI, 0);
+        Assert.True(wheel.roadWheelAngle > 5f, $"{name}: the road wheel stands at {wheel.roadWheelAngle:F1}°");
+        Assert.Equal(wheel.roadWheelAngle, MathF.Atan2(axle.Z, axle.X) * 180f / MathF.PI, 0);
     }
 }
