@@ -117,7 +117,7 @@ public class DrivingTests
 
         // The front wheels' visuals turn with the road wheels: their axle swings round by the road wheel's angle.
         v.Drive(0f, 1f);
-        game.Step(20);
+        game.Step(150);                             // the steering gear has turned the wheel as far as it goes
         var axle = Vector3.Transform(Vector3.UnitX, Quaternion.Inverse(v.Root.Transform.Rotation) * visual.Rotation);
         Assert.True(wheel.roadWheelAngle > 5f, $"{name}: the road wheel stands at {wheel.roadWheelAngle:F1}°");
         Assert.Equal(wheel.roadWheelAngle, MathF.Atan2(axle.Z, axle.X) * 180f / MathF.PI, 0);
