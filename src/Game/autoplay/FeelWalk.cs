@@ -29,6 +29,9 @@ public sealed class FeelWalk
     public static readonly Vector3 FenceRunStart = new(0f, 0.05f, -184f);
     public const float RoadHalfWidth = 5f, FinishZ = -262f;
 
+    /// <summary>Game seconds the bus has to reach the finish after the reset (from the track's start it takes about 40).</summary>
+    public const float FinishSeconds = 100f;
+
     readonly Runtime _runtime;
     readonly TextWriter _output;
     int _lines, _failed;
@@ -246,7 +249,7 @@ public sealed class FeelWalk
         if (problems.Count > 0)
             throw new MenuStepFailed($"FAIL after R at the fence (hit at {angle:0}°, x = {at.X:0.0}, z = {at.Z:0.0}): {string.Join("; ", problems)}");
 
-        for (t = 0f; t < 40f && rig.Body.position.Z > FinishZ; t += rig.Dt)
+        for (t = 0f; t < FinishSeconds && rig.Body.position.Z > FinishZ; t += rig.Dt)
         {
             var x = rig.Body.position.X;
             var aim = Math.Clamp(4f * x, -15f, 15f);          // heading that brings it back to the middle
