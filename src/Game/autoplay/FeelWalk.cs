@@ -228,11 +228,12 @@ public sealed class FeelWalk
             if (fast && rig.ForwardSpeed < 0.5f) break;
             if (rig.Body.position.X < -RoadHalfWidth - 3f) break;
         }
-        var at = rig.Body.position;
-        if (at.X > -2.5f) throw new MenuStepFailed($"FAIL the bus never reached the fence (at x = {at.X:0.0}, z = {at.Z:0.0})");
-        rig.Seconds(2f);                           // pushing against it, as a stuck player would
+        var hit = rig.Body.position;
+        if (hit.X > -2.5f) throw new MenuStepFailed($"FAIL the bus never reached the fence (at x = {hit.X:0.0}, z = {hit.Z:0.0})");
+        rig.Seconds(2f);                           // pushing on, as a stuck player would
         rig.Keys.LetGo();
         rig.Frame();
+        var at = rig.Body.position;
         rig.Keys.Press(Key.R);
         rig.Frame();
         rig.Keys.Release(Key.R);
@@ -245,9 +246,9 @@ public sealed class FeelWalk
         if (MathF.Abs(p.X) > RoadHalfWidth - 1.5f) problems.Add($"it is {MathF.Abs(p.X):0.0} m from the road's middle (the road is {2 * RoadHalfWidth:0} m wide)");
         if (MathF.Abs(FeelRig.Wrap(rig.Heading)) > 15f) problems.Add($"it faces {FeelRig.Wrap(rig.Heading):0}° off the road");
         if (moving > 1f) problems.Add($"it was moving at {moving:0.0} m/s after the reset");
-        if (p.Z < at.Z - 1f) problems.Add("it was put ahead of where it hit, not behind");
+        if (p.Z < at.Z - 1f) problems.Add($"it was put ahead of where it was (z = {p.Z:0.0}), not behind");
         if (problems.Count > 0)
-            throw new MenuStepFailed($"FAIL after R at the fence (hit at {angle:0}°, x = {at.X:0.0}, z = {at.Z:0.0}): {string.Join("; ", problems)}");
+            throw new MenuStepFailed($"FAIL after R at the fence (hit at {angle:0}°, x = {hit.X:0.0}, z = {hit.Z:0.0}; R at x = {at.X:0.0}, z = {at.Z:0.0}): {string.Join("; ", problems)}");
 
         for (t = 0f; t < FinishSeconds && rig.Body.position.Z > FinishZ; t += rig.Dt)
         {

@@ -71,7 +71,7 @@ public class FeelTests(FeelMeasurements feel) : IClassFixture<FeelMeasurements>
     }
 
     [Fact]
-    public void The_executable_prints_a_line_per_figure_and_the_fence_reset_and_its_exit_code_says_whether_any_failed()
+    public void The_executable_prints_a_line_per_figure_all_in_their_bands_and_the_bus_reset_from_the_fence_finishes()
     {
         var dataDir = Directory.CreateTempSubdirectory("ridgehaul-feel-").FullName;
         try
@@ -81,11 +81,12 @@ public class FeelTests(FeelMeasurements feel) : IClassFixture<FeelMeasurements>
             foreach (var vehicle in VehicleRig.Templates)
                 foreach (var figure in new[] { "zero_to_50", "stop_from_50", "roll_at_0.3g", "yaw_settle", "yaw_after_release" })
                     Assert.Contains(lines, l => Regex.IsMatch(l, $@"^feel\.{vehicle}\.{Regex.Escape(figure)}: \d+(\.\d+)? (s|m|deg)( FAIL .+)?$"));
+            // The bus driven through the fence at an angle is put back on the road behind it by R and finishes.
             var fence = Assert.Single(lines, l => l.StartsWith("feel.reset_from_fence: ", StringComparison.Ordinal));
-            Assert.Matches(@"^feel\.reset_from_fence: (ok|FAIL .+)$", fence);
-            var failed = lines[..^1].Count(l => l.Contains(": FAIL", StringComparison.Ordinal) || l.Contains(" FAIL ", StringComparison.Ordinal));
-            Assert.Equal(failed == 0 ? 0 : 1, code);
-            Assert.Equal(failed == 0 ? $"feel: all {lines.Length - 1} lines ok" : $"feel: {failed} of {lines.Length - 1} lines FAIL", lines[^1]);
+            Assert.Matches(@"^feel\.reset_from_fence: ok \(hit at \d+°, reset to x = -?\d+\.\d, z = -?\d+\.\d, finished\)$", fence);
+            Assert.DoesNotContain(lines, l => l.Contains("FAIL", StringComparison.Ordinal));
+            Assert.Equal($"feel: all {lines.Length - 1} lines ok", lines[^1]);
+            Assert.Equal(0, code);
             Assert.True(err.Trim().Length == 0, err);
         }
         finally
