@@ -81,6 +81,29 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
     }
 
     [Fact]
+    public void The_reminder_question_comes_up_over_the_menu_in_the_house_colours()
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-menu-content-").FullName;
+        try
+        {
+            WriteMenuCopy(content, [], [], JsonNode.Parse("""{ "name": "AsksForReminders", "components": [ { "type": "AsksForReminders" } ] }"""));
+            using var game = GameProcess.Start(display.Name, "Boot", "menu-reminder-question",
+                dataDir => Seed(dataDir, acceptedPolicy: true, answeredConsent: true), "--content", content, "--frames", "150");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+            Assert.DoesNotContain("[error]", game.Log);
+            var shot = game.Picture();
+            // ALLOW (Amber, focused), NOT NOW (Slate 700), the panel (Slate 800) and the bell's Amber dome.
+            foreach (var (x, y, hex) in new[] { (792, 496, Amber), (380, 480, Slate700), (300, 420, Slate800), (360, 290, Amber) })
+                shot.AssertNear(x, y, hex, 34, $"reminder question: the spot at ({x}, {y})");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
     public void The_menu_walk_clicks_a_fresh_player_through_the_menu_and_level_one_in_the_window()
     {
         using var game = GameProcess.Start(display.Name, "Boot", null, "--autoplay", "menu");

@@ -6,8 +6,8 @@ namespace Ridgehaul.Game.Menu;
 
 /// <summary>
 /// The settings panel of the main menu: graphics quality (low, medium, high and the two steps), the control
-/// style (buttons, tilt, steering wheel), the master, music and effects volumes, camera shake, the key
-/// and gamepad bindings, and the privacy options (the consent form again). Every choice is stored at once
+/// style (buttons, tilt, steering wheel), the master, music and effects volumes, camera shake, reminders,
+/// the key and gamepad bindings, and the privacy options (the consent form again). Every choice is stored at once
 /// and shown with its highlight. The panel's first frame restores the stored choices without a click; from
 /// the end of that frame the choices click.
 /// </summary>
@@ -71,6 +71,7 @@ public sealed partial class Settings : Behaviour
     {
         ListenForBindings();
         ShowPersonalisedChoice();
+        ShowReminderChoice();
     }
 
     protected override void LateUpdate()

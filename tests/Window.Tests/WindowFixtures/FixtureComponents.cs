@@ -194,3 +194,9 @@ public sealed class UiProbe : Behaviour
         _ = Slate900;
     }
 }
+
+/// <summary>Asks for the notification permission on its first frame, as the game's start-up does.</summary>
+public sealed class AsksForReminders : Behaviour
+{
+    protected override void Start() => Ridgehaul.Platform.Permissions.Permission.RequestUserPermission(Ridgehaul.Platform.Permissions.NotificationPermission.Name);
+}
