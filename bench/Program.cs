@@ -11,6 +11,7 @@ using Ridgehaul.Bench;
     ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),
     ("ads", "the ad layer's cost per menu frame: none, ads loaded and idle, an interstitial showing", AdsBench.Run),
     ("analytics", "one analytics event's durable write, and a burst of 2,000 events reaching the collector", AnalyticsBench.Run),
+    ("notifications", "scheduling on a real notifications file, a launch's reminders, the scheduler's share of a frame", NotificationsBench.Run),
 ];
 
 var chosen = args.Length > 0 ? Array.Find(benchmarks, b => b.Name == args[0]) : default;

@@ -170,8 +170,13 @@ public sealed class NotificationScheduler : Behaviour
     {
         if (_store is null || _nextDue == DateTimeOffset.MaxValue) return;
         var now = NotificationClock.UtcNow;
-        if (now < _nextDue) return;
-        var due = _store.All.Where(p => p.DeliveryTimeUtc <= now).OrderBy(p => p.DeliveryTimeUtc).ThenBy(p => p.Id).ToList();
+        if (now >= _nextDue) DeliverDue(now);
+    }
+
+    // Apart from Update, so the lambda's captured time costs nothing on the frames where nothing is due.
+    void DeliverDue(DateTimeOffset now)
+    {
+        var due = _store!.All.Where(p => p.DeliveryTimeUtc <= now).OrderBy(p => p.DeliveryTimeUtc).ThenBy(p => p.Id).ToList();
         foreach (var p in due) _store.Remove(p.Id);
         FindNextDue();
         foreach (var p in due) Deliver(p);
