@@ -34,7 +34,10 @@ public sealed class NotificationScheduler : Behaviour
     DateTimeOffset _nextDue = DateTimeOffset.MaxValue;
     string? _lastDesktopFailure;
 
-    /// <summary>The last notification handed to the desktop: the next waits for it, so they arrive in order.</summary>
+    /// <summary>
+    /// The last notification handed to the desktop, up to its answer being queued for the main thread: the
+    /// next waits for it, so they reach the service and come back in order.
+    /// </summary>
     Task _desktopLane = Task.CompletedTask;
 
     /// <summary>
@@ -206,8 +209,7 @@ public sealed class NotificationScheduler : Behaviour
         var dispatcher = _dispatcher!;
         var silent = channel.Style == NotificationStyle.NoSound;
         var call = _desktopLane.ContinueWith(_ => desktop.NotifyAsync(AppName, p.Title, p.Body, channel.Name, silent), TaskScheduler.Default).Unwrap();
-        _desktopLane = call;
-        call.ContinueWith(t =>
+        _desktopLane = call.ContinueWith(t =>
         {
             var shown = t.IsCompletedSuccessfully;
             var reason = shown ? null : Reason(t.Exception);
