@@ -81,8 +81,21 @@ public sealed partial class M_CarController : Behaviour
         for (var i = 0; i < Insects.Length; i++) Insects[i]?.Stop();
     }
 
+    protected override void OnEnable() => _overlaps.Resume();
+
+    /// <summary>
+    /// Switched off (the pause hides the vehicle): the volumes it is in are put aside, and a parking countdown
+    /// stops with its routine; the bar keeps its fill and the countdown goes on from there when it is back.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        _overlaps.Suspend(SceneObject);
+        _parking = null;
+    }
+
     protected override void Update()
     {
+        foreach (var volume in _overlaps.TakeLeft()) Left(volume);
         if (Input.GetKeyDown(Key.M)) MoveTo(GameManager.instance?.levelInfo?.truckEndPos);
         if (Input.GetKeyDown(Key.N)) MoveTo(GameManager.instance?.levelInfo?.truckCutsecenePos);
     }
@@ -96,7 +109,13 @@ public sealed partial class M_CarController : Behaviour
     {
         // The engine only messages enabled behaviours; a driver that has been switched off keeps its trigger rules.
         if (_driver is { IsActiveAndEnabled: false, IsDestroyed: false }) _driver.TriggerEntered(other);
-        if (!_overlaps.Enter(other)) return;
+        var back = _overlaps.IsHeld(other);
+        if (!_overlaps.Enter(other))
+        {
+            // Back in a bay after the pause: the countdown it was running goes on.
+            if (back && other.CompareTag(StaticObjects.ParkingPointTag) && !isParked && !IsParking) _parking = StartRoutine(Park());
+            return;
+        }
 
         var manager = GameManager.instance;
         var volume = other.SceneObject;
@@ -156,8 +175,11 @@ public sealed partial class M_CarController : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (_driver is { IsActiveAndEnabled: false, IsDestroyed: false }) _driver.TriggerLeft(other);
-        if (!_overlaps.Exit(other)) return;
+        if (_overlaps.Exit(other)) Left(other);
+    }
 
+    void Left(Collider other)
+    {
         if (other.CompareTag(StaticObjects.AreaTriggerTag))
         {
             var volume = other.Transform;

@@ -35,9 +35,23 @@ public sealed class MudMatTyre : Behaviour
         StartRoutine(Fade(+0.01f));
     }
 
+    protected override void OnEnable() => _overlaps.Resume();
+
+    protected override void OnDisable() => _overlaps.Suspend(SceneObject);
+
+    protected override void Update()
+    {
+        foreach (var volume in _overlaps.TakeLeft()) Left(volume);
+    }
+
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(StaticObjects.MudTag) || !_overlaps.Exit(other)) return;
+        if (other.CompareTag(StaticObjects.MudTag) && _overlaps.Exit(other)) Left(other);
+    }
+
+    void Left(Collider other)
+    {
+        if (!other.CompareTag(StaticObjects.MudTag)) return;
         GameManager.instance?.MudPanel?.SetActive(false);
         if (GetComponent<Rigidbody>() is { } body) body.drag = DragAfterMud;
         StartRoutine(Fade(-0.01f));

@@ -83,8 +83,13 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
         if (_rigidbody is null) SomethingIsWrong("Assign rigidbody to the car");
     }
 
+    protected override void OnEnable() => _overlaps.Resume();
+
+    protected override void OnDisable() => _overlaps.Suspend(SceneObject);
+
     protected override void Update()
     {
+        foreach (var volume in _overlaps.TakeLeft()) Left(volume);
         if (_rigidbody is null) return;
         SetCenterOfMass();
         DriveWheels(_rigidbody, ActionMap.Current.Held(ActionMap.Handbrake));
@@ -199,7 +204,12 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
 
     internal void TriggerLeft(Collider other)
     {
-        if (!_overlaps.Exit(other) || !other.CompareTag(StaticObjects.MudTag)) return;
+        if (_overlaps.Exit(other)) Left(other);
+    }
+
+    void Left(Collider other)
+    {
+        if (!other.CompareTag(StaticObjects.MudTag)) return;
         GameManager.instance?.MudPanel?.SetActive(false);
         if (Body is { } body) body.drag = DragAfterMud;
         IsInMud = false;
