@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Vehicle;
 using Ridgehaul.Platform.Vehicle;
@@ -46,6 +47,14 @@ public sealed partial class GameManager
             rig.Transform.SetPositionAndRotation(view.Transform.Position, view.Transform.Rotation);
         }
         return false;
+    }
+
+    /// <summary>The finale view's camera, held at the level's view point, turned to the vehicle where it stopped.</summary>
+    void AimFinaleAtVehicle()
+    {
+        if (FollowCameraObject is not { } rig || vehicleObj is not { IsDestroyed: false } vehicle) return;
+        var look = vehicle.Transform.Position + Vector3.UnitY * 1.5f - rig.Transform.Position;
+        if (look.LengthSquared() > 1e-4f) rig.Transform.Rotation = Transform.LookRotation(look, Vector3.UnitY);
     }
 
     /// <summary>Whether a camera below the view, not the follow camera's own, can show it.</summary>

@@ -99,8 +99,8 @@ public sealed partial class GameManager
         if (vehicleObj?.GetComponent<VehicleSuspensionAnimator>() is { } suspension) suspension.Enabled = false;
         gameplayPanel?.SetActive(false);
         LevelUpPanel?.SetActive(true);
-        if (info.TruckEndPos_latest is { } end && vehicleObj is not null)
-            vehicleObj.Transform.SetPositionAndRotation(end.Transform.Position, end.Transform.Rotation);
+        // The vehicle stays where the player brought it (parked in the bay, through the gate): the level's
+        // end pose only tells the finale camera where to look when there is no vehicle to look at.
 
         yield return ToFlare;
         levelFlareImage?.SetActive(true);
@@ -109,7 +109,7 @@ public sealed partial class GameManager
         levelFlareImage?.SetActive(false);
         CoonfetParticles?.SetActive(false);
         LevelUpPanel?.SetActive(false);
-        ShowView(info.camEndPos?.SceneObject);
+        if (!ShowView(info.camEndPos?.SceneObject)) AimFinaleAtVehicle();
         Sound?.PlayOneShotClip(Sound.LevelWin);
         info.LevelCompleteParticles?.SetActive(true);
         info.DriverCs?.SetActive(true);
