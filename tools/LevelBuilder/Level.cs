@@ -210,8 +210,8 @@ sealed partial class Level
         {
             Nodes.Object("Route").WithComponents(Nodes.Component("WaypointPath"))
                 .WithChildren(route.Select((p, i) => Nodes.Object($"P{i:00}", p.Position))),
-            // The route line's ground graph: the route points themselves, so the line follows the road.
-            Nodes.Object("NavGraph").WithComponents(new JObj { { "type", "NavGraph" }, { "source", "Children" } })
+            // The route line's ground graph: the route points themselves, kept as they are, so the line follows the road.
+            Nodes.Object("NavGraph").WithComponents(new JObj { { "type", "NavGraph" }, { "source", "Children" }, { "pullStraight", false } })
                 .WithChildren(route.Select((p, i) => Nodes.Object($"N{i:00}", p.Position + Vector3.UnitY * 0.2f))),
             Nodes.Object("TruckStartPos", start, new Vector3(0f, startYaw, 0f)),
             Nodes.Object("ResetPos", start, new Vector3(0f, startYaw, 0f)),

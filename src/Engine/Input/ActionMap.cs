@@ -43,6 +43,7 @@ public sealed class ActionMap : RuntimeService
     public const string Pause = "Pause";
     public const string Horn = "Horn";
     public const string Door = "Door";
+    public const string LookBack = "LookBack";
 
     static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
@@ -325,6 +326,7 @@ public sealed class ActionMap : RuntimeService
         DefineEntry(Pause, Key.Escape, Key.P, GamepadButton.Start);
         DefineEntry(Horn, Key.H, InputBinding.None, GamepadButton.LeftStick);
         DefineEntry(Door, Key.E, InputBinding.None, GamepadButton.LeftBumper);
+        DefineEntry(LookBack, Key.B, InputBinding.None, GamepadButton.RightStick);
         Gamepad.AxesOf(Runtime.Input, _lastAxes);
         Array.Copy(_lastAxes, _previousAxes, _lastAxes.Length);
     }

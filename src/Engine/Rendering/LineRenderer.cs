@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Ridgehaul.Engine;
 
 /// <summary>
-/// A line through points, drawn as a flat band of the given width that always faces the camera (cables,
-/// routes, guides). Points are in world space, or in the object's space when <see cref="useWorldSpace"/> is off.
+/// A line through points, drawn as a flat band of the given width that faces the camera (cables, guides) or,
+/// with <see cref="alignment"/> Ground, lies flat with its width level (a route on the ground). Points are in
+/// world space, or in the object's space when <see cref="useWorldSpace"/> is off.
 /// </summary>
 public class LineRenderer : Behaviour
 {
@@ -14,6 +15,7 @@ public class LineRenderer : Behaviour
     public float width = 0.1f;
     public Color color = Color.White;
     public bool useWorldSpace = true;
+    public LineAlignment alignment = LineAlignment.View;
 
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;

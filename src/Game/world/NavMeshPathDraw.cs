@@ -2,14 +2,19 @@ using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Platform.Navigation;
+using Ridgehaul.Platform.Vehicle;
 
 namespace Ridgehaul.Game.World;
 
 /// <summary>
 /// The route line: rides on the player's vehicle and draws, about once a second, the route over the level's
-/// navigation graph from the vehicle to <see cref="target"/>, a little above the ground. The destination is
-/// updated every frame, so the drawn line lags the vehicle by up to a second. It must start after the vehicle
-/// has been spawned (it attaches itself to <c>GameManager.instance.vehicleObj</c> on its first frame).
+/// navigation graph from the vehicle to <see cref="target"/> as a flat ribbon lying on the ground: the route's
+/// corners are rounded, a point put every <see cref="pointSpacing"/> metres and each one dropped onto the
+/// ground under it (<see cref="lift"/> above it). The route is taken up from the point on it nearest to the
+/// vehicle, so it never starts behind it. Every frame the ribbon is cut back to where it leaves the vehicle's
+/// footprint (the model's box, widened by half the ribbon), so it is never drawn under or through the vehicle
+/// however it has moved since the last drawing. The destination is updated every frame. It must start after
+/// the vehicle has been spawned (it attaches itself to <c>GameManager.instance.vehicleObj</c> on its first frame).
 /// Needs: a <see cref="PathAgent"/> and a <see cref="LineRenderer"/> on its object.
 /// </summary>
 public sealed class NavMeshPathDraw : Behaviour
@@ -31,10 +36,24 @@ public sealed class NavMeshPathDraw : Behaviour
     /// <summary>How far above the ground the line is drawn, so it does not sink into it.</summary>
     public float lift = 0.15f;
 
+    /// <summary>Metres between the points laid along the route.</summary>
+    public float pointSpacing = 1.5f;
+
+    /// <summary>Clear ground kept between the vehicle's footprint and the ribbon's edge, metres.</summary>
+    public float footprintMargin = 0.4f;
+
+    readonly List<Vector3> _route = [];
+    readonly List<Vector3> _shown = [];
+    readonly List<Vector3> _work = [];
     Vector3[] _points = [];
+    Transform? _vehicle;
+    Bounds _footprint;
 
     /// <summary>The first route line created (later ones work but do not register).</summary>
     public static NavMeshPathDraw? instance => First.Value;
+
+    /// <summary>The points of the route as last drawn, before the cut at the vehicle (world space).</summary>
+    public IReadOnlyList<Vector3> Route => _route;
 
     protected override void Awake()
     {
@@ -49,6 +68,8 @@ public sealed class NavMeshPathDraw : Behaviour
             m_Transform.SetParent(vehicle.Transform, worldPositionStays: false);
             m_Transform.LocalPosition = Vector3.Zero;
             m_Transform.LocalRotation = Quaternion.Identity;
+            _vehicle = vehicle.Transform;
+            _footprint = VehicleExtent.Of(vehicle.Transform);
         }
         agent = GetComponent<PathAgent>();
         lineRenderer = GetComponent<LineRenderer>();
@@ -56,6 +77,7 @@ public sealed class NavMeshPathDraw : Behaviour
         {
             lineRenderer.width = LineWidth;
             lineRenderer.useWorldSpace = true;
+            lineRenderer.alignment = LineAlignment.Ground;
         }
         if (agent is null) return;
         agent.Enabled = true;
@@ -72,18 +94,149 @@ public sealed class NavMeshPathDraw : Behaviour
             DrawPath();
             drawPathTimer = 0f;
         }
+        else if (_route.Count > 0) Show();
     }
 
-    /// <summary>Puts the line through the corners of the agent's current route.</summary>
+    /// <summary>Lays the ribbon along the agent's current route.</summary>
     public void DrawPath()
     {
         if (agent is null || lineRenderer is null) return;
-        var corners = agent.path.corners;
-        if (_points.Length != corners.Count) _points = new Vector3[corners.Count];
-        for (var k = 0; k < corners.Count; k++) _points[k] = corners[k] + Vector3.UnitY * lift;
-        lineRenderer.SetPositions(_points);
+        Lay(agent.path.corners);
+        Show();
     }
 
     /// <summary>Routes to another target from the next frame on.</summary>
     public void ChangeTarget(Transform t) => target = t;
+
+    /// <summary>The route from the point nearest the vehicle, rounded, a point every spacing, each on the ground.</summary>
+    void Lay(IReadOnlyList<Vector3> corners)
+    {
+        _route.Clear();
+        if (corners.Count == 0) return;
+        _work.Clear();
+        var from = _vehicle is { } v && !v.SceneObject.IsDestroyed ? v.Position : corners[0];
+        var (segment, point) = Nearest(corners, from);
+        _work.Add(point);
+        for (var k = segment + 1; k < corners.Count; k++) _work.Add(corners[k]);
+        Round(_work);
+
+        var graph = NavGraph.For(_work[0]);
+        var step = MathF.Max(0.25f, pointSpacing);
+        for (var k = 0; k < _work.Count; k++)
+        {
+            if (k > 0)
+            {
+                var a = _work[k - 1];
+                var b = _work[k];
+                var pieces = (int)MathF.Ceiling(Vector3.Distance(a, b) / step);
+                for (var p = 1; p < pieces; p++) _route.Add(OnGround(graph, Vector3.Lerp(a, b, p / (float)pieces)));
+            }
+            _route.Add(OnGround(graph, _work[k]));
+        }
+    }
+
+    Vector3 OnGround(NavGraph? graph, Vector3 p)
+    {
+        var ground = graph is not null && graph.TrySampleGround(p, out var g) ? g : p;
+        return ground + Vector3.UnitY * lift;
+    }
+
+    /// <summary>Puts on the line the part of the route clear of the vehicle's footprint, from where it leaves it.</summary>
+    void Show()
+    {
+        if (lineRenderer is null) return;
+        _shown.Clear();
+        var inside = _route.Count > 0 && UnderVehicle(_route[0]);
+        for (var k = 0; k < _route.Count; k++)
+        {
+            var under = UnderVehicle(_route[k]);
+            if (inside)
+            {
+                if (under) continue;
+                inside = false;
+                if (k > 0) _shown.Add(Edge(_route[k - 1], _route[k]));
+            }
+            else if (under)
+            {
+                // Back under the vehicle further on (a route turning round): the line ends short of it.
+                if (_shown.Count > 0) _shown.Add(Edge(_route[k], _route[k - 1]));
+                break;
+            }
+            _shown.Add(_route[k]);
+        }
+        if (_points.Length != _shown.Count) _points = new Vector3[_shown.Count];
+        _shown.CopyTo(_points);
+        lineRenderer.SetPositions(_points);
+    }
+
+    /// <summary>Whether the ribbon centred on a point would reach under the vehicle (its box, widened by half the ribbon and the margin).</summary>
+    public bool UnderVehicle(Vector3 point)
+    {
+        if (_vehicle is null || _vehicle.SceneObject.IsDestroyed || _footprint.size == Vector3.Zero) return false;
+        var local = _vehicle.InverseTransformPoint(point);
+        var reach = LineWidth * 0.5f + footprintMargin;
+        return local.X > _footprint.min.X - reach && local.X < _footprint.max.X + reach
+            && local.Z > _footprint.min.Z - reach && local.Z < _footprint.max.Z + reach;
+    }
+
+    /// <summary>Where the stretch from a point under the vehicle to one clear of it leaves the footprint (to a tenth of the stretch).</summary>
+    Vector3 Edge(Vector3 under, Vector3 clear)
+    {
+        var lo = 0f;
+        var hi = 1f;
+        for (var i = 0; i < 6; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (UnderVehicle(Vector3.Lerp(under, clear, mid))) lo = mid;
+            else hi = mid;
+        }
+        return Vector3.Lerp(under, clear, hi);
+    }
+
+    /// <summary>The stretch of the route and the point on it nearest to a position, looked for over the route's first stretches.</summary>
+    static (int Segment, Vector3 Point) Nearest(IReadOnlyList<Vector3> corners, Vector3 p)
+    {
+        if (corners.Count == 1) return (0, corners[0]);
+        var best = (Segment: 0, Point: corners[0]);
+        var bestDistance = float.MaxValue;
+        var look = Math.Min(corners.Count - 1, 4);
+        for (var k = 0; k < look; k++)
+        {
+            var a = corners[k];
+            var ab = corners[k + 1] - a;
+            var flat = new Vector2(ab.X, ab.Z);
+            var t = flat.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / flat.LengthSquared(), 0f, 1f);
+            var q = a + ab * t;
+            var d = new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = (k, q);
+            }
+        }
+        return best;
+    }
+
+    const float MaxCut = 1.2f;
+
+    /// <summary>Rounds the corners of a polyline twice over (each corner cut at a quarter of its two sides, at most 1.2 m), ends kept.</summary>
+    static void Round(List<Vector3> points)
+    {
+        for (var pass = 0; pass < 2 && points.Count > 2; pass++)
+        {
+            var rounded = new List<Vector3>(points.Count * 2) { points[0] };
+            for (var k = 0; k < points.Count - 1; k++)
+            {
+                var a = points[k];
+                var b = points[k + 1];
+                // A quarter of the side, at most MaxCut metres, so a corner round an obstacle stays clear of it.
+                var cut = Math.Min(0.25f, MaxCut / MathF.Max(Vector3.Distance(a, b), 1e-3f));
+                if (k > 0) rounded.Add(Vector3.Lerp(a, b, cut));
+                if (k < points.Count - 2) rounded.Add(Vector3.Lerp(a, b, 1f - cut));
+            }
+            rounded.Add(points[^1]);
+            points.Clear();
+            points.AddRange(rounded);
+        }
+    }
 }

@@ -55,6 +55,9 @@ public sealed class NavGraph : Behaviour
     /// <summary>The layers whose colliders count as ground and obstacles.</summary>
     public int obstacleLayers = Physics.AllLayers;
 
+    /// <summary>Straighten routes wherever the way is clear; off, a route keeps every node it passes (a graph of road points, so the route keeps to the road).</summary>
+    public bool pullStraight = true;
+
     /// <summary>Most nodes one search may visit before it settles for the nearest point reached.</summary>
     public int maxSearchNodes = 40000;
 
@@ -180,7 +183,8 @@ public sealed class NavGraph : Behaviour
         _raw.Add(start);
         for (var i = 0; i < _route.Count; i++) _raw.Add(_position[_route[i]]);
         if (complete) _raw.Add(end);
-        Pull(_raw, path.Points);
+        if (pullStraight) Pull(_raw, path.Points);
+        else Keep(_raw, path.Points);
         path.status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
@@ -450,6 +454,13 @@ public sealed class NavGraph : Behaviour
             if (Vector3.DistanceSquared(raw[j], corners[^1]) > 1e-6f) corners.Add(raw[j]);
             i = j;
         }
+    }
+
+    static void Keep(List<Vector3> raw, List<Vector3> corners)
+    {
+        corners.Clear();
+        foreach (var p in raw)
+            if (corners.Count == 0 || Vector3.DistanceSquared(p, corners[^1]) > 1e-6f) corners.Add(p);
     }
 
     // ----- registration -------------------------------------------------------------------------------

@@ -45,37 +45,49 @@ public class VehiclePackageTests
     }
 
     [Fact]
-    public void The_follow_camera_settles_behind_and_above_pulls_back_with_speed_and_swings_round_with_a_turn()
+    public void The_chase_view_settles_behind_and_above_aims_ahead_pulls_back_with_speed_and_stays_behind_through_a_turn()
     {
         using var game = new Harness();
         var (camera, car, _) = Chase(game);
         game.Step(120);
         var (behind, above, sideways) = Offset(camera, car);
-        Assert.Equal(14f, behind, 1);
-        Assert.Equal(5f, above, 1);
+        Assert.Equal(13f, behind, 1);
+        Assert.Equal(8f, above, 1);
         Assert.Equal(0f, sideways, 1);
-        var look = Vector3.Normalize(car.Transform.Position + new Vector3(0, 2f, 0) - camera.Transform.Position);
-        Assert.True(Vector3.Dot(look, camera.Transform.Forward) > 0.9999f);
+        // Aimed at the road 7 m ahead of the car, not at the car.
+        var aim = car.Transform.Position + car.Transform.Forward * 7f + new Vector3(0, 0.8f, 0);
+        Assert.True(Vector3.Dot(Vector3.Normalize(aim - camera.Transform.Position), camera.Transform.Forward) > 0.9999f);
 
         car.speed = 25f;
         game.Step(180);
-        (behind, above, sideways) = Offset(camera, car);
-        Assert.Equal(14f + 25f * 0.12f, behind, 1);
-        Assert.Equal(5f + 25f * 0.04f, above, 1);
+        (behind, above, _) = Offset(camera, car);
+        Assert.Equal(13f + 25f * 0.08f, behind, 1);
+        Assert.InRange(above, 8.7f, 8.8f);
         Assert.Equal(25f, camera.TargetSpeed);
 
         car.speed = 60f;                            // the widening is capped
         game.Step(120);
-        Assert.Equal(14f + 6f, Offset(camera, car).Behind, 1);
+        Assert.Equal(13f + 4f, Offset(camera, car).Behind, 1);
 
+        // A steady left turn: the camera keeps behind the car (no lag swinging it wide) and looks into the bend.
         car.speed = 10f;
-        car.turnRate = 90f;
-        game.Step(60);
-        car.turnRate = 0f;
-        game.Step(180);
+        car.turnRate = 40f;
+        game.Step(90);
         (behind, _, sideways) = Offset(camera, car);
-        Assert.Equal(14f + 1.2f, behind, 1);
-        Assert.Equal(0f, sideways, 1);
+        Assert.InRange(sideways, -0.6f, 0.6f);
+        Assert.Equal(13f + 0.8f, behind, 0);
+        var look = camera.Transform.Forward;
+        var intoBend = Vector3.Dot(look, -car.Transform.Right);      // left of the car's heading
+        Assert.True(intoBend > 0.08f, $"looks {intoBend:0.00} into the bend");
+        // Where the car will be in 1.5 s (on its circle, 60° round) is well inside the picture.
+        var radius = 10f / (40f * MathF.PI / 180f);
+        var centre = car.Transform.Position - car.Transform.Right * radius;
+        var ahead = centre + (car.Transform.Right * MathF.Cos(MathF.PI / 3f) + car.Transform.Forward * MathF.Sin(MathF.PI / 3f)) * radius;
+        var toAhead = Vector3.Normalize(ahead - camera.Transform.Position);
+        Assert.True(Vector3.Dot(toAhead, look) > MathF.Cos(25f * MathF.PI / 180f), "the road ahead in the bend is off to the side of the picture");
+        car.turnRate = 0f;
+        game.Step(120);
+        Assert.Equal(0f, Offset(camera, car).Sideways, 1);
     }
 
     [Fact]
@@ -99,11 +111,11 @@ public class VehiclePackageTests
         game.Step();
         Assert.InRange(Vector3.Distance(parked, camera.Transform.Position), 0.1f, 3f);
         game.Step(120);
-        Assert.Equal(14f + 15f * 0.12f, Offset(camera, car).Behind, 1);
+        Assert.Equal(13f + 15f * 0.08f, Offset(camera, car).Behind, 1);
         camera.OrbitBy(new Vector2(300, 0));
         camera.Snap();                              // straight to its place: behind, the orbit kept
         game.Step();
-        Assert.Equal(14f + 15f * 0.12f, new Vector2(Offset(camera, car).Behind, Offset(camera, car).Sideways).Length(), 2);
+        Assert.Equal(13f + 15f * 0.08f, new Vector2(Offset(camera, car).Behind, Offset(camera, car).Sideways).Length(), 2);
         Assert.True(Offset(camera, car).Sideways < -5f);            // swung to the left, looking right
 
         camera.Detach();
@@ -135,7 +147,7 @@ public class VehiclePackageTests
         Assert.True(Vector3.Distance(behind, camera.Transform.Position) < 0.3f);
 
         s.Click(DrivingScene.HudPath + "/CameraButton");
-        Assert.Equal(22f, camera.distance);
+        Assert.Equal(CameraView.High, camera.View);
     }
 
     static float Heading(Quaternion q)

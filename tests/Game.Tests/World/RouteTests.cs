@@ -143,6 +143,20 @@ public class RouteTests
         AssertDrivable(path);
     }
 
+    /// <summary>How far a point is from the route's corner line, across the ground.</summary>
+    static float OffCorners(NavPath path, Vector3 p)
+    {
+        var best = float.MaxValue;
+        for (var i = 1; i < path.cornerCount; i++)
+        {
+            var a = path.corners[i - 1] with { Y = 0 };
+            var ab = (path.corners[i] with { Y = 0 }) - a;
+            var t = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p with { Y = 0 }, a + ab * t));
+        }
+        return best;
+    }
+
     [Fact]
     public void The_route_line_rides_on_the_vehicle_and_redraws_each_second_towards_its_target()
     {
@@ -176,9 +190,15 @@ public class RouteTests
         game.Step(58);
         Assert.Equal(0, line.positionCount);          // the first drawing comes just over a second in
         game.Step(4);
-        Assert.Equal(agent.path.cornerCount, line.positionCount);
-        Assert.True(line.positionCount >= 3);
-        for (var k = 0; k < line.positionCount; k++) Assert.Equal(agent.path.corners[k] + Vector3.UnitY * draw.lift, line.positions[k]);
+        // Along the route's corners, a point every 1.5 m or closer, each lying on the ground.
+        Assert.True(line.positionCount >= agent.path.length / draw.pointSpacing);
+        for (var k = 0; k < line.positionCount; k++)
+        {
+            Assert.Equal(draw.lift, line.positions[k].Y, 3);
+            if (k > 0) Assert.True(Vector3.Distance(line.positions[k - 1], line.positions[k]) <= draw.pointSpacing + 0.01f);
+            Assert.True(OffCorners(agent.path, line.positions[k]) < 1.5f, $"point {k} {line.positions[k]} is off the route");
+        }
+        Assert.Equal(LineAlignment.Ground, line.alignment);
         Assert.Contains(line.positions, p => MathF.Abs(p.X) > 10f);
         Assert.True(Yard.Near(new Vector3(0, draw.lift, -10), line.positions[^1]));
 

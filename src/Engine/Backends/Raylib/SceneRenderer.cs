@@ -564,6 +564,18 @@ sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.Color4ub(r, g, b, a);
             var half = MathF.Max(line.width, 0.001f) * 0.5f;
             var segments = line.loop ? n : n - 1;
+            if (line.alignment == LineAlignment.Ground)
+            {
+                // Flat, with each point's width square to the line through its neighbours, so the pieces meet.
+                for (var s = 0; s < segments; s++)
+                {
+                    var p0 = line.WorldPoint(s);
+                    var p1 = line.WorldPoint((s + 1) % n);
+                    if (!LevelSide(line, s, n, half, out var s0) || !LevelSide(line, (s + 1) % n, n, half, out var s1)) continue;
+                    Quad(p0 - s0, p1 - s1, p1 + s1, p0 + s0);
+                }
+                continue;
+            }
             for (var s = 0; s < segments; s++)
             {
                 var p0 = line.WorldPoint(s);
@@ -577,6 +589,18 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Half the width, level and square to the line at point i (through its neighbours).</summary>
+    static bool LevelSide(LineRenderer line, int i, int n, float half, out Vector3 side)
+    {
+        var before = line.loop || i > 0 ? line.WorldPoint((i - 1 + n) % n) : line.WorldPoint(i);
+        var after = line.loop || i < n - 1 ? line.WorldPoint((i + 1) % n) : line.WorldPoint(i);
+        var along = after - before;
+        side = new Vector3(-along.Z, 0f, along.X);
+        if (side.LengthSquared() < 1e-12f) return false;
+        side = Vector3.Normalize(side) * half;
+        return true;
     }
 
     void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
