@@ -65,7 +65,8 @@ sealed record BusShell
             Box(body, "TailLight" + side, "VehicleTailLight", new Vector3(s * (half - 0.16f), Belt - 0.32f, Rear + 0.03f), new Vector3(0.2f, 0.46f, 0.05f));
         if (FlatFront) FrontEnd(body, Front, SkirtBottom, WindowTop);
 
-        // Doors on the kerb side (+x): a dark frame holding two glass leaves.
+        // Doors on the kerb side (+x): a dark doorway and two glass leaves, each hung at its outer edge and
+        // swinging out to open.
         for (var i = 0; i < Doors.Length; i++)
         {
             var (from, to) = Doors[i];
@@ -74,7 +75,14 @@ sealed record BusShell
             var height = WindowTop - SkirtBottom - 0.06f;
             Box(body, $"Door{i}", "VehicleTrim", new Vector3(half + 0.02f, SkirtBottom + 0.5f * height, mid), new Vector3(0.05f, height, length));
             foreach (var (leaf, s) in Sides)
-                Box(body, $"Door{i}Glass{leaf}", "VehicleGlass", new Vector3(half + 0.045f, SkirtBottom + 0.55f * height, mid + s * 0.25f * length), new Vector3(0.04f, 0.78f * height, 0.5f * length - 0.1f));
+            {
+                // The left leaf (s = -1) hangs at the door's front edge, the right one at its back edge.
+                var edge = s < 0 ? from : to;
+                var hinge = DoorLeaf.Hinge(body, $"Door{i}Leaf{leaf}", new Vector3(half + 0.05f, SkirtBottom + 0.5f * height, edge), s < 0 ? 95f : -95f);
+                var across = -s * 0.25f * length;
+                Box(hinge, "Frame", "VehicleTrim", new Vector3(0f, 0f, across), new Vector3(0.04f, height, 0.5f * length - 0.02f));
+                Box(hinge, "Glass", "VehicleGlass", new Vector3(0.005f, 0.05f * height, across), new Vector3(0.04f, 0.78f * height, 0.5f * length - 0.1f));
+            }
         }
     }
 

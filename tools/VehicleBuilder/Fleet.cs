@@ -37,7 +37,7 @@ static class Fleet
                 Box(body, "AirConGrille", "VehicleTrim", V(0f, 3.0f, -0.42f), V(1.3f, 0.16f, 0.05f));
             },
             Seats = Rows(1.25f, -2.6f, -1.6f, 1.4f, 2.4f),
-            BoardingPath = [V(4f, 0f, -6.5f), V(2.2f, 0f, -4.75f), V(1.1f, 1.25f, -4.75f), V(0f, 1.25f, -3.9f), V(0f, 1.25f, 2.8f)],
+            BoardingPath = [V(2.1f, 0f, -4.75f), V(1.1f, 1.25f, -4.75f), V(0f, 1.25f, -4.1f)],
             InsectSpots = [V(-1.6f, 2.5f, -4.5f), V(1.6f, 2.5f, 0f), V(0f, 3.3f, 4f)],
             RoofHeight = 3.1f, Length = 11f,
         };
@@ -82,7 +82,7 @@ static class Fleet
                 Box(body, "StopArm", "VehicleTrim", V(-1.26f, 1.95f, -2.62f), V(0.04f, 0.05f, 0.3f));
             },
             Seats = Rows(1.22f, -1f, 0.2f, 1.4f, 2.6f),
-            BoardingPath = [V(4f, 0f, -3.5f), V(2.1f, 0f, -2.1f), V(1f, 1.22f, -2.1f), V(0f, 1.22f, -1.4f), V(0f, 1.22f, 3.6f)],
+            BoardingPath = [V(2.1f, 0f, -2.1f), V(1f, 1.22f, -2.1f), V(0f, 1.22f, -1.5f)],
             InsectSpots = [V(-1.6f, 2.4f, -3f), V(1.6f, 2.4f, 1f), V(0f, 3.1f, 4.2f)],
             RoofHeight = 2.75f, Length = 10.3f,
         };
@@ -118,7 +118,7 @@ static class Fleet
                     }
             },
             Seats = Rows(1.35f, -3.4f, -2.2f, -1f, 2.6f),
-            BoardingPath = [V(4f, 0f, -7.5f), V(2.2f, 0f, -5.65f), V(1.1f, 1.35f, -5.65f), V(0f, 1.35f, -4.6f), V(0f, 1.35f, 4.5f)],
+            BoardingPath = [V(2.2f, 0f, -5.65f), V(1.1f, 1.35f, -5.65f), V(0f, 1.35f, -4.9f)],
             InsectSpots = [V(-1.7f, 2.9f, -5f), V(1.7f, 2.9f, 0.5f), V(0f, 3.8f, 5f)],
             RoofHeight = 3.45f, Length = 12.4f,
         };
@@ -147,16 +147,19 @@ static class Fleet
                 TruckParts.Chassis(d, body, 0.72f, 1.15f, -4.1f, 4.2f);
                 Span(body, "CargoBox", "white", V(-1.25f, 1.15f, -2.1f), V(1.25f, 3.7f, 4.3f));
                 Box(body, "Stripe", "amber", V(0f, 1.6f, 1.1f), V(2.52f, 0.18f, 6.3f));
-                Box(body, "DoorSeam", "VehicleChrome", V(0f, 2.42f, 4.32f), V(0.04f, 2.45f, 0.03f));
+                // Two rear doors over a dark doorway, each hung at its outer edge and swinging out to open.
+                Box(body, "Doorway", "VehicleTrim", V(0f, 2.42f, 4.305f), V(2.3f, 2.4f, 0.01f));
                 foreach (var (side, s) in BusShell.Sides)
                 {
-                    Box(body, "Handle" + side, "VehicleTrim", V(s * 0.25f, 2.2f, 4.33f), V(0.05f, 0.6f, 0.04f));
+                    var door = DoorLeaf.Hinge(body, "RearDoor" + side, V(s * 1.24f, 2.42f, 4.33f), s < 0 ? -100f : 100f);
+                    Box(door, "Panel", "white", V(-s * 0.62f, 0f, 0f), V(1.22f, 2.45f, 0.04f));
+                    Box(door, "Handle", "VehicleTrim", V(-s * 1.0f, -0.22f, 0.03f), V(0.05f, 0.6f, 0.04f));
                     Box(body, "CornerRear" + side, "VehicleChrome", V(s * 1.24f, 2.42f, 4.28f), V(0.08f, 2.55f, 0.08f));
                     Box(body, "CornerFront" + side, "VehicleChrome", V(s * 1.24f, 2.42f, -2.08f), V(0.08f, 2.55f, 0.08f));
                 }
             },
             Seats = Rows(1.2f, 0f, 1.4f, 2.8f),
-            BoardingPath = [V(0f, 0f, 7f), V(0f, 0f, 5f), V(0f, 1.2f, 4f), V(0f, 1.2f, 3f), V(0f, 1.2f, 0f)],
+            BoardingPath = [V(0f, 0f, 5.4f), V(0f, 1.2f, 4.3f), V(0f, 1.2f, 3.4f)],
             InsectSpots = [V(-1.5f, 3.4f, -2f), V(1.5f, 3.4f, 1.5f), V(0f, 4f, 3.8f)],
             RoofHeight = 3.7f, Length = 8.6f,
         };
@@ -185,7 +188,9 @@ static class Fleet
                 Span(body, "BedFloor", "amber", V(-1.25f, 1.4f, -1.8f), V(1.25f, 1.6f, 4.1f));
                 Span(body, "BedFront", "amber", V(-1.25f, 1.6f, -1.8f), V(1.25f, 3.25f, -1.62f));
                 Span(body, "Canopy", "amber", V(-1.2f, 3.25f, -2.6f), V(1.2f, 3.38f, -1.62f));
-                Span(body, "Tailgate", "amber", V(-1.25f, 1.6f, 3.98f), V(1.25f, 2.8f, 4.12f));
+                // The tailgate is hung at its left edge and swings out to let the passengers climb in.
+                var tailgate = DoorLeaf.Hinge(body, "Tailgate", V(-1.25f, 2.2f, 4.05f), -100f);
+                Box(tailgate, "Panel", "amber", V(1.25f, 0f, 0f), V(2.5f, 1.2f, 0.14f));
                 foreach (var (side, s) in BusShell.Sides)
                 {
                     Span(body, "BedSide" + side, "amber", V(s * 1.13f, 1.6f, -1.8f), V(s * 1.25f, 2.9f, 4.1f));
@@ -197,7 +202,7 @@ static class Fleet
                 Cylinder(body, "Ram", "VehicleChrome", V(0f, 1.75f, -1.45f), 0.1f, 0.5f, 6);
             },
             Seats = Rows(1.6f, 0.2f, 1.6f, 3f),
-            BoardingPath = [V(0f, 0f, 7f), V(0f, 0f, 5.2f), V(0f, 1.6f, 3.8f), V(0f, 1.6f, 0f)],
+            BoardingPath = [V(0f, 0f, 5.3f), V(0f, 1.6f, 4f), V(0f, 1.6f, 3.2f)],
             InsectSpots = [V(-1.6f, 3.6f, -3f), V(1.6f, 3.2f, 1f), V(0f, 3.6f, 3.6f)],
             RoofHeight = 3.4f, Length = 8.6f,
         };
@@ -239,7 +244,7 @@ static class Fleet
                 }
             },
             Seats = Rows(1.48f, 3.7f, 4.2f),
-            BoardingPath = [V(0f, 0f, 7f), V(0f, 0f, 5.4f), V(0f, 1.48f, 4.3f), V(0f, 1.48f, 3.6f)],
+            BoardingPath = [V(0f, 0f, 5.5f), V(0f, 1.48f, 4.3f), V(0f, 1.48f, 3.6f)],
             InsectSpots = [V(-1.6f, 3.4f, -3.5f), V(1.6f, 3.2f, 0.5f), V(0f, 3.5f, 2.5f)],
             RoofHeight = 3.3f, Length = 9.2f,
         };

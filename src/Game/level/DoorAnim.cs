@@ -6,12 +6,20 @@ namespace Ridgehaul.Game.Level;
 /// <summary>
 /// A door or gate that opens while the player's vehicle is near: sets the animator bool "open" when a
 /// "Player" collider enters its trigger and clears it when one leaves. Other colliders are ignored.
+/// <see cref="Open"/> and <see cref="Close"/> do the same for the level (a vehicle's own doors, opened for
+/// its passengers).
 /// </summary>
 public sealed class DoorAnim : Behaviour
 {
     public Animator? animator;
 
-    protected override void Start() => animator = GetComponent<Animator>();
+    protected override void Start() => animator ??= GetComponent<Animator>();
+
+    public bool IsOpen => (animator ??= GetComponent<Animator>())?.GetBool("open") ?? false;
+
+    public void Open() => (animator ??= GetComponent<Animator>())?.SetBool("open", true);
+
+    public void Close() => (animator ??= GetComponent<Animator>())?.SetBool("open", false);
 
     protected override void OnTriggerEnter(Collider other)
     {

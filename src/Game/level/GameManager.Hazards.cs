@@ -29,6 +29,13 @@ public sealed partial class GameManager
     const int UnloadingSteps = 100;
     const float UnloadingStepLength = 0.1f;
 
+    /// <summary>Seconds between two passengers setting off for the door.</summary>
+    public const float BoardingGap = 0.5f;
+
+    static readonly WaitForSeconds BoardingGapWait = new(BoardingGap);
+    static readonly WaitForSeconds AfterBoardingWait = new(0.4f);
+
+    int[] _boardingOrder = [];
     bool _boardingStarted;
     bool _unloadingStarted;
 
@@ -100,6 +107,7 @@ public sealed partial class GameManager
         if (isloading)
         {
             doorButton?.SetActive(true);
+            GuideToDoor();
             if (M_CarController.instance is { } car) car.isloading = false;
             parkingFillBar?.SceneObject.SetActive(false);
         }
@@ -123,9 +131,47 @@ public sealed partial class GameManager
         // The boarding is watched from the level's view: the camera stops chasing until it is over.
         SetFollowCameraEnabled(false);
         if (FollowCameraObject is { } camera) Place(camera.Transform, info.camStartPos);
-        if (info.animals.Length > 0) StartPassenger(i);
+        SetDoorsOpen(true);
+        if (info.animals.Length > 0) StartRoutine(SendPassengers());
         else if (carController is not null) carController.isParked = false;
         StartRoutine(BoardingCamera());
+    }
+
+    /// <summary>
+    /// The passengers set off for the door one after another, <see cref="BoardingGap"/> apart, the one nearest
+    /// the door first, so they arrive in the order they left and file in without waiting for each other.
+    /// </summary>
+    IEnumerator SendPassengers()
+    {
+        _boardingOrder = BoardingOrder();
+        for (var k = 0; k < _boardingOrder.Length; k++)
+        {
+            if (k > 0) yield return BoardingGapWait;
+            i = k;
+            StartPassenger(_boardingOrder[k]);
+        }
+    }
+
+    /// <summary>The passengers' indices, nearest to the start of the vehicle's boarding path first.</summary>
+    int[] BoardingOrder()
+    {
+        var passengers = levelInfo!.animals;
+        var order = Enumerable.Range(0, passengers.Length).ToArray();
+        if (vehicleObj?.GetComponentInChildren<WaypointPath>(includeInactive: true) is not { Count: > 0 } path) return order;
+        var door = path[0];
+        float Distance(int k) => passengers[k] is { } p ? Vector3.Distance(p.Transform.Position, door) : float.MaxValue;
+        return [.. order.OrderBy(Distance)];
+    }
+
+    /// <summary>Opens or shuts the vehicle's doors (every <see cref="DoorAnim"/> on it).</summary>
+    void SetDoorsOpen(bool open)
+    {
+        if (vehicleObj is null) return;
+        foreach (var door in vehicleObj.GetComponentsInChildren<DoorAnim>(includeInactive: true))
+            if (open) door.Open();
+            else door.Close();
+        // The door chime.
+        if (Sound?.bipClip is { } clip) Sound.PlayOneShotClip(clip);
     }
 
     /// <summary>Restarts the boarding camera routine (for a scene control).</summary>
@@ -144,16 +190,18 @@ public sealed partial class GameManager
         follower.SetPath(path);
         follower.Enabled = true;
         follower.StartMove();
-        follower.EventAt(eventNo).AddListener(NextStart);
         follower.EventAt(path.Count - 1).AddListener(AssignPosition);
     }
 
-    /// <summary>The walking passenger passed the chosen waypoint: the next one sets off.</summary>
+    /// <summary>
+    /// Sends the next passenger in boarding order at once (for a scene control; the boarding itself sends
+    /// them <see cref="BoardingGap"/> apart).
+    /// </summary>
     public void NextStart()
     {
-        if (levelInfo is null || i + 1 >= levelInfo.animals.Length) return;
+        if (levelInfo is null || i + 1 >= _boardingOrder.Length) return;
         i++;
-        StartPassenger(i);
+        StartPassenger(_boardingOrder[i]);
     }
 
     /// <summary>A passenger reached the end of the boarding path: it sits in the next seat.</summary>
@@ -161,7 +209,9 @@ public sealed partial class GameManager
     {
         if (levelInfo is null) return;
         var passengers = levelInfo.animals;
-        if (j < passengers.Length && passengers[j] is { } passenger)
+        // Seats are filled in the order the passengers set off, which is the order they arrive in.
+        var next = j < _boardingOrder.Length ? _boardingOrder[j] : j;
+        if (j < passengers.Length && next < passengers.Length && passengers[next] is { } passenger)
         {
             if (passenger.GetComponent<PathFollower>() is { } follower)
             {
@@ -190,23 +240,28 @@ public sealed partial class GameManager
 
     static Animator? PassengerAnimator(SceneObject passenger) => passenger.GetComponentInChildren<Animator>(includeInactive: true);
 
+    /// <summary>
+    /// Watches the boarding from the level's view until every passenger is seated (at most 1.5 s a passenger
+    /// and three more), then a short beat with the doors shutting, and gives the vehicle back.
+    /// </summary>
     IEnumerator BoardingCamera()
     {
         var passengers = levelInfo?.animals.Length ?? 0;
-        for (var waits = 0; waits < 1.5f * passengers; waits++) yield return StaticObjects.waitOneSecond;
+        var limit = Time.time + 1.5f * passengers + 3f;
+        while (j < passengers && Time.time < limit) yield return null;
         if (FollowCameraObject is { } camera && camera.Transform.Parent is not null)
         {
             camera.Transform.LocalPosition = Vector3.Zero;
             camera.Transform.LocalRotation = Quaternion.Identity;
         }
-        yield return StaticObjects.waitOneSecond;
-        yield return StaticObjects.waitOneSecond;
-        yield return StaticObjects.waitOneSecond;
+        SetDoorsOpen(false);
+        yield return AfterBoardingWait;
         if (VehicleBody is { } body) body.isKinematic = false;
         gameplayPanel?.SetActive(true);
         SetFollowCameraEnabled(true);
         FollowCameraObject?.Transform.SetParent(null);
         levelInfo?.parkingPoint?.SetActive(true);
+        GuideToDestination();
     }
 
     IEnumerator UnloadingCutScene()

@@ -258,8 +258,7 @@ public sealed partial class GameManager : Behaviour
 
         gameplayPanel?.SetActive(false);
         if (parkingFillBar is not null) parkingFillBar.fillAmount = 0f;
-        if (navMeshPathDraw is { target: null } line && levelInfo.Route is { Count: > 0 } route)
-            line.target = route.points.Length > 0 ? route.points[^1] : route.Transform.GetChild(route.Transform.ChildCount - 1);
+        GuideToFirstTarget();
         VehicleInputManager?.SetActive(true);
         SendGameAnalyticsEvent(1);
         rainObj?.SetActive(levelInfo.isRainy);

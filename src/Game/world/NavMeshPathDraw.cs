@@ -8,9 +8,9 @@ namespace Ridgehaul.Game.World;
 
 /// <summary>
 /// The route line: rides on the player's vehicle and draws, about once a second, the route over the level's
-/// navigation graph from the vehicle to <see cref="target"/> as a flat ribbon lying on the ground: the route's
-/// corners are rounded, a point put every <see cref="pointSpacing"/> metres and each one dropped onto the
-/// ground under it (<see cref="lift"/> above it). The route is taken up from the point on it nearest to the
+/// navigation graph from the vehicle to <see cref="target"/> as a flat ribbon lying on the ground: a smooth
+/// curve through the route's corners, a point every <see cref="pointSpacing"/> metres, each one dropped onto
+/// the ground under it (<see cref="lift"/> above it). The route is taken up from the point on it nearest to the
 /// vehicle, so it never starts behind it. Every frame the ribbon is cut back to where it leaves the vehicle's
 /// footprint (the model's box, widened by half the ribbon), so it is never drawn under or through the vehicle
 /// however it has moved since the last drawing. The destination is updated every frame. It must start after
@@ -117,22 +117,39 @@ public sealed class NavMeshPathDraw : Behaviour
         var from = _vehicle is { } v && !v.SceneObject.IsDestroyed ? v.Position : corners[0];
         var (segment, point) = Nearest(corners, from);
         _work.Add(point);
-        for (var k = segment + 1; k < corners.Count; k++) _work.Add(corners[k]);
-        Round(_work);
+        for (var k = segment + 1; k < corners.Count; k++)
+            if (Vector3.DistanceSquared(corners[k], _work[^1]) > 0.01f) _work.Add(corners[k]);
 
+        // A smooth curve through the corners (a road's points lie on its middle line, which bends smoothly
+        // between them), a point every spacing.
         var graph = NavGraph.For(_work[0]);
         var step = MathF.Max(0.25f, pointSpacing);
-        for (var k = 0; k < _work.Count; k++)
+        _route.Add(OnGround(graph, _work[0]));
+        for (var k = 0; k + 1 < _work.Count; k++)
         {
-            if (k > 0)
-            {
-                var a = _work[k - 1];
-                var b = _work[k];
-                var pieces = (int)MathF.Ceiling(Vector3.Distance(a, b) / step);
-                for (var p = 1; p < pieces; p++) _route.Add(OnGround(graph, Vector3.Lerp(a, b, p / (float)pieces)));
-            }
-            _route.Add(OnGround(graph, _work[k]));
+            var a = _work[k];
+            var b = _work[k + 1];
+            var before = k > 0 ? _work[k - 1] : a - (b - a);
+            var after = k + 2 < _work.Count ? _work[k + 2] : b + (b - a);
+            var pieces = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / step));
+            for (var p = 1; p <= pieces; p++) _route.Add(OnGround(graph, CatmullRom(before, a, b, after, p / (float)pieces)));
         }
+    }
+
+    /// <summary>The centripetal Catmull-Rom curve from b to c at t (0..1), a and d its neighbours: through the points, without loops or overshoot at uneven spacing.</summary>
+    static Vector3 CatmullRom(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float t)
+    {
+        static float Knot(Vector3 p, Vector3 q) => MathF.Max(MathF.Sqrt(Vector3.Distance(p, q)), 1e-3f);
+        var t1 = Knot(a, b);
+        var t2 = t1 + Knot(b, c);
+        var t3 = t2 + Knot(c, d);
+        var u = t1 + (t2 - t1) * t;
+        var a1 = (t1 - u) / t1 * a + u / t1 * b;
+        var a2 = (t2 - u) / (t2 - t1) * b + (u - t1) / (t2 - t1) * c;
+        var a3 = (t3 - u) / (t3 - t2) * c + (u - t2) / (t3 - t2) * d;
+        var b1 = (t2 - u) / t2 * a1 + u / t2 * a2;
+        var b2 = (t3 - u) / (t3 - t1) * a2 + (u - t1) / (t3 - t1) * a3;
+        return (t2 - u) / (t2 - t1) * b1 + (u - t1) / (t2 - t1) * b2;
     }
 
     Vector3 OnGround(NavGraph? graph, Vector3 p)
@@ -215,28 +232,5 @@ public sealed class NavMeshPathDraw : Behaviour
             }
         }
         return best;
-    }
-
-    const float MaxCut = 1.2f;
-
-    /// <summary>Rounds the corners of a polyline twice over (each corner cut at a quarter of its two sides, at most 1.2 m), ends kept.</summary>
-    static void Round(List<Vector3> points)
-    {
-        for (var pass = 0; pass < 2 && points.Count > 2; pass++)
-        {
-            var rounded = new List<Vector3>(points.Count * 2) { points[0] };
-            for (var k = 0; k < points.Count - 1; k++)
-            {
-                var a = points[k];
-                var b = points[k + 1];
-                // A quarter of the side, at most MaxCut metres, so a corner round an obstacle stays clear of it.
-                var cut = Math.Min(0.25f, MaxCut / MathF.Max(Vector3.Distance(a, b), 1e-3f));
-                if (k > 0) rounded.Add(Vector3.Lerp(a, b, cut));
-                if (k < points.Count - 2) rounded.Add(Vector3.Lerp(a, b, 1f - cut));
-            }
-            rounded.Add(points[^1]);
-            points.Clear();
-            points.AddRange(rounded);
-        }
     }
 }

@@ -58,20 +58,20 @@ public class HazardTests
         Assert.True(game.VehicleBody.isKinematic);
         Assert.True(Vector3.Distance(info.truckCutsecenePos!.Position, manager.vehicleObj!.Transform.Position) < 0.05f);
         Assert.True(Vector3.Distance(info.camStartPos!.Position, manager.followCamera!.Transform.Position) < 0.05f);
-        Assert.True(passengers[0].GetComponent<PathFollower>()!.IsMoving);
-        Assert.False(passengers[1].GetComponent<PathFollower>()!.IsMoving);
+        // One sets off at once (the one nearest the door), the others after it.
+        Assert.Single(passengers, p => p.GetComponent<PathFollower>()!.IsMoving);
 
-        // The view comes back after 1.5 s per passenger and three more; the destination is shown then.
+        // The view comes back once everyone is seated; the destination is shown then.
         game.RunUntil(() => LevelRun.Shown("Hud/Driving"), 10f, "the driving screen after boarding");
-        Assert.InRange(game.Runtime.Clock.GameTime - manager.startTime, 4, 40);
+        Assert.False(car.isParked);
         Assert.False(game.VehicleBody.isKinematic);
         Assert.True(manager.followCamera.Enabled);
         Assert.True(info.parkingPoint.ActiveSelf);
-        game.RunUntil(() => !car.isParked, 30f, "the last passenger seated");
         var seats = car.animalPositions;
+        Assert.Equal(passengers.Length, passengers.Select(p => p.Transform.Parent).Distinct().Count());
         for (var k = 0; k < passengers.Length; k++)
         {
-            Assert.Same(seats[k], passengers[k].Transform.Parent);
+            Assert.Contains(passengers[k].Transform.Parent, seats);
             Assert.Equal(GameManager.SitState, passengers[k].GetComponentInChildren<Animator>()!.CurrentStateName);
             Assert.False(passengers[k].GetComponent<PathFollower>()!.Enabled);
         }
