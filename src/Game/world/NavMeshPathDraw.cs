@@ -115,7 +115,12 @@ public sealed class NavMeshPathDraw : Behaviour
         if (corners.Count == 0) return;
         _work.Clear();
         var from = _vehicle is { } v && !v.SceneObject.IsDestroyed ? v.Position : corners[0];
-        var (segment, point) = Nearest(corners, from);
+        // The first corner is the vehicle's own spot; the route proper starts at the next one, which may lie
+        // behind it (the graph's node nearest to the vehicle). When the route doubles back from there, the
+        // ribbon is taken up where the vehicle is abreast of the route instead of going back to that node.
+        var (segment, point) = (0, corners[0]);
+        if (corners.Count > 2 && DoublesBack(corners[0], corners[1], corners[2]) && Nearest(corners, from, first: 1) is var (past, abreast, _))
+            (segment, point) = (past, abreast);
         _work.Add(point);
         for (var k = segment + 1; k < corners.Count; k++)
             if (Vector3.DistanceSquared(corners[k], _work[^1]) > 0.01f) _work.Add(corners[k]);
@@ -210,14 +215,22 @@ public sealed class NavMeshPathDraw : Behaviour
         return Vector3.Lerp(under, clear, hi);
     }
 
-    /// <summary>The stretch of the route and the point on it nearest to a position, looked for over the route's first stretches.</summary>
-    static (int Segment, Vector3 Point) Nearest(IReadOnlyList<Vector3> corners, Vector3 p)
+    /// <summary>Whether the way from a to b and on to c turns back on itself (by more than 120°).</summary>
+    static bool DoublesBack(Vector3 a, Vector3 b, Vector3 c)
     {
-        if (corners.Count == 1) return (0, corners[0]);
-        var best = (Segment: 0, Point: corners[0]);
+        var first = new Vector2(b.X - a.X, b.Z - a.Z);
+        var second = new Vector2(c.X - b.X, c.Z - b.Z);
+        if (first.LengthSquared() < 1e-4f || second.LengthSquared() < 1e-4f) return first.LengthSquared() < 1e-4f;
+        return Vector2.Dot(Vector2.Normalize(first), Vector2.Normalize(second)) < -0.5f;
+    }
+
+    /// <summary>The stretch of the route, the point on it nearest to a position and how far along the stretch (0..1) it is, looked for over four stretches from the given corner.</summary>
+    static (int Segment, Vector3 Point, float Along) Nearest(IReadOnlyList<Vector3> corners, Vector3 p, int first)
+    {
+        var best = (Segment: first, Point: corners[first], Along: 0f);
         var bestDistance = float.MaxValue;
-        var look = Math.Min(corners.Count - 1, 4);
-        for (var k = 0; k < look; k++)
+        var look = Math.Min(corners.Count - 1, first + 4);
+        for (var k = first; k < look; k++)
         {
             var a = corners[k];
             var ab = corners[k + 1] - a;
@@ -228,7 +241,7 @@ public sealed class NavMeshPathDraw : Behaviour
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = (k, q);
+                best = (k, q, t);
             }
         }
         return best;

@@ -64,6 +64,24 @@ public class RouteRibbonTests
         game.Seconds(0.8f);
         game.Backend.Script.Release(Key.W);
         AssertLaidOnTheRoad(game, "between redraws");
+
+        // Off to the side of the road and turned across it, with the route's point nearest to the vehicle
+        // behind it: the ribbon still runs on ahead instead of back to that point and stopping there.
+        var route = game.Manager.levelInfo!.Route!;
+        var vehicle = game.Manager.vehicleObj!.Transform;
+        var along = Vector3.Normalize((route[3] - route[2]) with { Y = 0 });
+        var right = Vector3.Cross(along, Vector3.UnitY);
+        var heading = Vector3.Transform(along, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f));
+        var body = game.VehicleBody;
+        body.isKinematic = true;
+        vehicle.SetPositionAndRotation(Vector3.Lerp(route[2], route[3], 0.5f) + right * 3.5f + new Vector3(0, 0.6f, 0), Transform.LookRotation(heading, Vector3.UnitY));
+        body.isKinematic = false;
+        game.Seconds(1.2f);
+        AssertLaidOnTheRoad(game, "beside the road");
+        var line = redraw.lineRenderer!;
+        Assert.True(Vector3.Distance(line.positions[0], vehicle.Position) < 12f, "the ribbon does not start by the vehicle");
+        Assert.True(Vector3.Distance(line.positions[^1], vehicle.Position) > 40f, $"the ribbon stops {Vector3.Distance(line.positions[^1], vehicle.Position):0} m from the vehicle");
+        Assert.True(Vector3.Dot(line.positions[^1] - line.positions[0], along) > 0f, "the ribbon runs back along the road");
         Assert.Empty(game.Errors);
     }
 }

@@ -191,7 +191,7 @@ public class RouteTests
         Assert.Equal(0, line.positionCount);          // the first drawing comes just over a second in
         game.Step(4);
         // Along the route's corners, a point about every 1.5 m, each lying on the ground.
-        Assert.True(line.positionCount >= agent.path.length / draw.pointSpacing);
+        Assert.True(line.positionCount >= agent.path.length / draw.pointSpacing, $"{line.positionCount} points for {agent.path.length} m: {string.Join(" ", agent.path.corners)}");
         for (var k = 0; k < line.positionCount; k++)
         {
             Assert.Equal(draw.lift, line.positions[k].Y, 3);
