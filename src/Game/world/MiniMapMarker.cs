@@ -12,6 +12,9 @@ namespace Ridgehaul.Game.World;
 /// </summary>
 public sealed class MiniMapMarker : Behaviour
 {
+    /// <summary>The object layer of the pin: the minimap camera shows it, the main camera's mask leaves it out.</summary>
+    public const int Layer = 16;
+
     /// <summary>What it marks; empty: where the route line leads.</summary>
     public Transform? target;
 

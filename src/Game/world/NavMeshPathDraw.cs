@@ -11,9 +11,10 @@ namespace Ridgehaul.Game.World;
 /// navigation graph from the vehicle to <see cref="target"/> as a flat ribbon lying on the ground: a smooth
 /// curve through the route's corners, a point every <see cref="pointSpacing"/> metres, each one dropped onto
 /// the ground under it (<see cref="lift"/> above it). The route is taken up from the point on it nearest to the
-/// vehicle, so it never starts behind it. Every frame the ribbon is cut back to where it leaves the vehicle's
-/// footprint (the model's box, widened by half the ribbon), so it is never drawn under or through the vehicle
-/// however it has moved since the last drawing. The destination is updated every frame. It must start after
+/// vehicle, so it never starts behind it. Every frame the ribbon is taken up again where the vehicle is
+/// abreast of it and cut back to where it leaves the vehicle's footprint (the model's box, widened by half
+/// the ribbon), so it is never drawn behind, under or through the vehicle however it has moved since the
+/// last drawing. The destination is updated every frame. It must start after
 /// the vehicle has been spawned (it attaches itself to <c>GameManager.instance.vehicleObj</c> on its first frame).
 /// Needs: a <see cref="PathAgent"/> and a <see cref="LineRenderer"/> on its object.
 /// </summary>
@@ -168,15 +169,18 @@ public sealed class NavMeshPathDraw : Behaviour
     {
         if (lineRenderer is null) return;
         _shown.Clear();
-        var inside = _route.Count > 0 && UnderVehicle(_route[0]);
-        for (var k = 0; k < _route.Count; k++)
+        // The vehicle has moved on since the drawing: the route is taken up where the vehicle is abreast of
+        // it now, then from where it leaves the footprint.
+        var first = Abreast();
+        var inside = _route.Count > 0 && UnderVehicle(_route[first]);
+        for (var k = first; k < _route.Count; k++)
         {
             var under = UnderVehicle(_route[k]);
             if (inside)
             {
                 if (under) continue;
                 inside = false;
-                if (k > 0) _shown.Add(Edge(_route[k - 1], _route[k]));
+                if (k > first) _shown.Add(Edge(_route[k - 1], _route[k]));
             }
             else if (under)
             {
@@ -189,6 +193,26 @@ public sealed class NavMeshPathDraw : Behaviour
         if (_points.Length != _shown.Count) _points = new Vector3[_shown.Count];
         _shown.CopyTo(_points);
         lineRenderer.SetPositions(_points);
+    }
+
+    /// <summary>The point of the drawn route nearest to the vehicle (across the ground), looked for over its first 60 m.</summary>
+    int Abreast()
+    {
+        if (_vehicle is null || _vehicle.SceneObject.IsDestroyed || _route.Count == 0) return 0;
+        var p = _vehicle.Position;
+        var look = Math.Min(_route.Count, (int)MathF.Ceiling(60f / MathF.Max(0.25f, pointSpacing)));
+        var best = 0;
+        var bestDistance = float.MaxValue;
+        for (var k = 0; k < look; k++)
+        {
+            var d = new Vector2(_route[k].X - p.X, _route[k].Z - p.Z).LengthSquared();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+        return best;
     }
 
     /// <summary>Whether the ribbon centred on a point would reach under the vehicle (its box, widened by half the ribbon and the margin).</summary>

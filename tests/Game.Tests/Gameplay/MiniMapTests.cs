@@ -40,6 +40,10 @@ public class MiniMapTests
         var pin = marker.pin!;
         Assert.True(pin.ActiveInHierarchy);
         static bool Shows(Camera c, SceneObject o) => (c.cullingMask & (1 << o.Layer)) != 0;
+        Assert.Equal(MiniMapMarker.Layer, pin.Layer);
+        // Everything else in the level (the furniture that gives way is on a layer of its own) is in the main view.
+        Assert.All(Find.All<MeshRenderer>(), r => Assert.True(r.SceneObject.Layer == MiniMapMarker.Layer || Shows(Camera.main!, r.SceneObject),
+            $"{r.SceneObject.Path} is not in the main camera's view"));
         Assert.False(Shows(Camera.main!, pin), "the main camera shows the minimap's pin");
         Assert.True(Shows(map, pin));
         var toTarget = Vector2.Normalize(new Vector2(target.Position.X - vehicle.Position.X, target.Position.Z - vehicle.Position.Z));

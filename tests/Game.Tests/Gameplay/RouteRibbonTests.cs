@@ -31,7 +31,7 @@ public class RouteRibbonTests
         var box = VehicleExtent.Of(vehicle);
         var route = game.Manager.levelInfo!.Route!;
         var lift = NavMeshPathDraw.instance.lift;
-        Assert.True(line.positionCount > 10, $"{when}: only {line.positionCount} points drawn");
+        Assert.True(line.positionCount > 10, $"{when}: only {line.positionCount} points drawn of {NavMeshPathDraw.instance.Route.Count}; vehicle at {vehicle.Position} facing {vehicle.Forward}; route starts {string.Join(" ", NavMeshPathDraw.instance.Route.Take(4))}");
         Assert.Equal(LineAlignment.Ground, line.alignment);
         for (var k = 0; k < line.positionCount; k++)
         {
