@@ -7,7 +7,7 @@ namespace Ridgehaul.Game.Tests.Driving;
 public class ControlsHintTests
 {
     const string Drive = "W S  DRIVE  ·  A D  STEER  ·  SPACE  HANDBRAKE  ·  G  GEAR";
-    const string Around = "R  RESET  ·  C  CAMERA  ·  ESC  PAUSE";
+    const string Around = "R  RESET  ·  C  CAMERA  ·  B  LOOK BACK  ·  ESC  PAUSE";
 
     public static TheoryData<int, string> Modes => new()
     {
@@ -38,14 +38,14 @@ public class ControlsHintTests
         game.Start(1, 0, scene: LevelCatalog.GameplayScene(1));
         game.ToDriving();
 
-        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  ESC  PAUSE", Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
+        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  B  LOOK BACK  ·  ESC  PAUSE", Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
     }
 
     [Fact]
     public void The_test_track_lists_its_own_keys()
     {
         using var s = new DrivingScene("TestTrack");
-        Assert.Equal(Drive + "  ·  R  RESET  ·  C  CAMERA", Spaced(s.Get<Text>("Hud/Hint").text));
+        Assert.Equal(Drive + "  ·  R  RESET  ·  C  CAMERA  ·  B  LOOK BACK", Spaced(s.Get<Text>("Hud/Hint").text));
     }
 
     /// <summary>The line with its unbreakable spaces as plain ones; the separators are plain already.</summary>
