@@ -51,7 +51,11 @@ public sealed class FeelRig
     {
         WalkKeys.For(runtime).LetGo();
         runtime.Scenes.Load(Scene);
-        for (var i = 0; i < 600 && Find.Object(TrackVehicle) is null; i++) runtime.Frame();
+        for (var i = 0; i < 600 && Find.Object(TrackVehicle) is null; i++)
+        {
+            if (runtime.QuitRequested || runtime.Backend.CloseRequested) throw new MenuStepFailed("the game was closed");
+            runtime.Frame();
+        }
         var own = Find.Object(TrackVehicle) ?? throw new MenuStepFailed($"the {Scene} scene has no {TrackVehicle}");
         var root = own;
         if (vehicle != TrackVehicle)

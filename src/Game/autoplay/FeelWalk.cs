@@ -51,14 +51,18 @@ public sealed class FeelWalk
         var names = only ?? VehicleCatalog.Load()?.vehicles.Select(v => v.name).ToArray() ?? [];
         if (names.Count == 0) Line("feel.vehicles", "FAIL no vehicle catalogue to measure", false);
         var kinds = VehicleCatalog.Load()?.vehicles.ToDictionary(v => v.name, v => v.kind) ?? [];
-        foreach (var name in names) Guard($"feel.{name}", () => Measure(name));
-        if (only is null) Order(names, kinds);
-        if (fenceRun) Guard("feel.reset_from_fence", FenceRun);
+        foreach (var name in names)
+            if (!Closed) Guard($"feel.{name}", () => Measure(name));
+        if (only is null && !Closed) Order(names, kinds);
+        if (fenceRun && !Closed) Guard("feel.reset_from_fence", FenceRun);
+        if (Closed) Line("feel", "FAIL the game was closed before the walk was done", false);
         WalkKeys.For(_runtime).LetGo();
         _output.WriteLine(_failed == 0 ? $"feel: all {_lines} lines ok" : $"feel: {_failed} of {_lines} lines FAIL");
         _output.Flush();
         return _failed == 0;
     }
+
+    bool Closed => _runtime.QuitRequested || _runtime.Backend.CloseRequested;
 
     void Measure(string name)
     {
