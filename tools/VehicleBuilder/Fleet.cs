@@ -26,6 +26,8 @@ static class Fleet
             Name = "CityBus", DisplayName = "City Bus", Kind = Kind.Bus, Price = 0,
             About = "City bus: 12 t, two axles, low and steady, two doors on the kerb side.",
             Mass = 12_000f, MotorPower = 3_550f, MaxSpeed = 20f, BrakingTorque = 4_750f, SteeringAngle = 34f,
+            // The longest of the two-axle vehicles swings the most: its lock narrows from a lower speed.
+            CornerPullFadeSpeed = 5.6f,
             Axles = [new("Front", -3.4f, true), new("Rear", 2.9f, false)],
             Track = 2.1f, WheelRadius = 0.52f, WheelWidth = 0.36f, WheelMass = 200f,
             CenterOfMass = V(0f, 0.6f, -0.2f),
