@@ -99,6 +99,7 @@ public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     {
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         prefs.SetInt("PrivacyPolicy", 1);
+        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
         if (answered != Answered.NetworksFormOnly) prefs.SetInt("IsConsentSetted", 1);
         if (answered != Answered.PanelOnly) prefs.SetInt("ConsentLayer.Status", 3);
         prefs.SetInt("Coins", 3200);

@@ -143,6 +143,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);
         if (answeredConsent) prefs.SetInt("IsConsentSetted", 1);
         prefs.SetInt("ConsentLayer.Status", 3); // the ad network's own form answered earlier: it is not in these pictures
+        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
         prefs.SetInt("Coins", 3200);
         prefs.SetInt("Mode0LevelsUnlocked", 2);
     }

@@ -112,7 +112,7 @@ public sealed class AdsWalk
         _hands.WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.PolicyPanel), MenuWalk.LoadFrames,
             () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
         _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
-        return null;
+        return _hands.AllowReminders();
     }
 
     string? Flags()

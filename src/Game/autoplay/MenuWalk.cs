@@ -189,7 +189,7 @@ public sealed class MenuWalk
                 : $"the privacy panel did not show on a fresh data folder ({MenuSight.Hidden(MenuSight.Object(MenuPaths.PolicyPanel)!)})");
         Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel) && _runtime.Preferences.HasKey(MainMenu.PrivacyPolicyKey),
             "the privacy panel closed and the acceptance was stored");
-        return null;
+        return _hands.AllowReminders();
     }
 
     string? PressPlay()

@@ -124,6 +124,8 @@ public sealed class ServicesWalk
         CloseAds();
         _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
         CloseAds();
+        _hands.AllowReminders();
+        CloseAds();
         _hands.Click(MenuPaths.Play, () => MenuSight.Shown(MenuPaths.VehicleSelection), "the showroom came up");
         CloseAds();
         _hands.Click(MenuPaths.SelectVehicle, () => MenuSight.Shown(MenuPaths.ModeSelection), "the mode screen came up");

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Permissions;
 
 namespace Ridgehaul.Game.Autoplay;
 
@@ -57,6 +58,18 @@ public sealed class WalkHands
         if (!clicked)
             throw new MenuStepFailed($"the click at ({centre.X:0}, {centre.Y:0}) did not press {path} (under the pointer: {MenuSight.Under(Ui.PointerTarget)})");
         WaitFor(effect, effectFrames, () => $"{path} was pressed, but not: {expected} (loaded scenes: {MenuSight.Scenes(_runtime)})");
+    }
+
+    /// <summary>
+    /// Answers the one-time reminder question with ALLOW: it comes up once the first-launch consent panel and
+    /// the privacy policy are answered.
+    /// </summary>
+    public string AllowReminders()
+    {
+        WaitFor(() => ReminderQuestion.Shown is not null, StepFrames, () => "the reminder question did not come up after the first-launch questions");
+        Click(ReminderQuestion.Shown!.allowButton!.SceneObject.Path, () => ReminderQuestion.Shown is null && NotificationPermission.Granted,
+            "the question closed and reminders were allowed");
+        return "reminders allowed";
     }
 
     /// <summary>Whether the button at a path could be clicked right now (shown and pressable).</summary>

@@ -3,7 +3,10 @@ using System.Text;
 using System.Text.Json;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Util;
+using Ridgehaul.Game.Ads;
+using Ridgehaul.Game.Menu;
 using Ridgehaul.Platform.Crash;
+using Ridgehaul.Platform.Permissions;
 using Ridgehaul.Platform.Publisher;
 using Ridgehaul.Platform.Services;
 
@@ -15,8 +18,9 @@ namespace Ridgehaul.Game.Services;
 /// server (each once; a failed send is tried again at the next launch) and tells the player once, in one
 /// line, where the newest unseen report is. Then it registers this installation for messages: the
 /// registration token is never written anywhere (the log says only that one arrived) and is kept in memory
-/// for fetching the messages the server holds, each logged with its sender. Every created component does
-/// this once, a rejected duplicate included.
+/// for fetching the messages the server holds, each logged with its sender. It also asks for the permission
+/// to post reminders (once the first-launch questions are answered). Every created component does this
+/// once, a rejected duplicate included.
 /// </summary>
 public sealed class CrashlyticsInit : Singleton<CrashlyticsInit>
 {
@@ -54,12 +58,34 @@ public sealed class CrashlyticsInit : Singleton<CrashlyticsInit>
         }
         app = folder;
         if (CrashReporter.Folder is null) CrashReporter.Install(Application.dataPath);
+        StartRoutine(RequestNotificationPermission());
         var reports = new CrashReports(folder);
         TellOnce(reports);
         if (Reachability() && PublisherAddress.Resolve(crashesUrl) is { } crashes)
             foreach (var report in reports.Unsent())
                 yield return Send(reports, report, crashes);
         yield return Register();
+    }
+
+    /// <summary>
+    /// Asks for the permission to post notifications and logs the outcome (it changes nothing else). On a
+    /// first launch the question waits until the first-launch consent panel and the privacy policy are
+    /// answered, so the player meets one question at a time.
+    /// </summary>
+    IEnumerator RequestNotificationPermission()
+    {
+        yield return new WaitUntil(() => Prefs.GetInt(SetUserAccessValueForAdNetworkds.IsConsentSettedKey) == 1 && Prefs.HasKey(MainMenu.PrivacyPolicyKey));
+        const string name = NotificationPermission.Name;
+        if (Permission.HasUserAuthorizedPermission(name))
+        {
+            LogExtensions.Log("permission granted!!");
+            yield break;
+        }
+        var callbacks = new PermissionCallbacks();
+        callbacks.PermissionDenied += p => LogExtensions.Log(p + " PermissionCallbacks_PermissionDenied");
+        callbacks.PermissionGranted += p => LogExtensions.Log(p + " PermissionCallbacks_PermissionGranted");
+        callbacks.PermissionDeniedAndDontAskAgain += p => LogExtensions.Log(p + " PermissionDeniedAndDontAskAgain");
+        Permission.RequestUserPermission(name, callbacks);
     }
 
     static string CheckDependencies(string folder)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Permissions;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Menu;
 using Ridgehaul.Game.Tests.Gameplay;
@@ -17,7 +18,11 @@ public sealed class MenuRun : IDisposable
     public MenuRun(Action<PreferenceStore>? progress = null, IReadOnlyDictionary<string, string>? environments = null, bool firstStart = false, string? dataDir = null)
     {
         Game = new LevelRun(environments, dataDir);
-        if (!firstStart) Game.Prefs.SetInt(MainMenu.PrivacyPolicyKey, 1);
+        if (!firstStart)
+        {
+            Game.Prefs.SetInt(MainMenu.PrivacyPolicyKey, 1);
+            Game.Prefs.SetInt(NotificationPermission.StateKey, (int)NotificationPermissionState.Allowed);   // the reminder question too
+        }
         progress?.Invoke(Game.Prefs);
         Game.Runtime.Scenes.Load("Boot");
         Assert.True(Game.Runtime.RunUntil(() => Game.SceneLoaded("MainMenu") && Find.Object("Canvas/MainPanel") is not null, 600), "the main menu did not come up");
