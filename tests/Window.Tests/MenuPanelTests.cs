@@ -88,7 +88,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         {
             WriteMenuCopy(content, [], [], JsonNode.Parse("""{ "name": "AsksForReminders", "components": [ { "type": "AsksForReminders" } ] }"""));
             using var game = GameProcess.Start(display.Name, "Boot", "menu-reminder-question",
-                dataDir => Seed(dataDir, acceptedPolicy: true, answeredConsent: true), "--content", content, "--frames", "150");
+                dataDir => Seed(dataDir, acceptedPolicy: true, answeredConsent: true, answeredReminders: false), "--content", content, "--frames", "150");
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
             Assert.DoesNotContain("[error]", game.Log);
@@ -137,13 +137,13 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         return found!;
     }
 
-    static void Seed(string dataDir, bool acceptedPolicy, bool answeredConsent)
+    static void Seed(string dataDir, bool acceptedPolicy, bool answeredConsent, bool answeredReminders = true)
     {
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);
         if (answeredConsent) prefs.SetInt("IsConsentSetted", 1);
         prefs.SetInt("ConsentLayer.Status", 3); // the ad network's own form answered earlier: it is not in these pictures
-        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
+        if (answeredReminders) prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
         prefs.SetInt("Coins", 3200);
         prefs.SetInt("Mode0LevelsUnlocked", 2);
     }
