@@ -90,5 +90,6 @@ public class FollowCameraWindowTests(VirtualDisplay display) : IClassFixture<Vir
         prefs.SetInt("PrivacyPolicy", 1);
         prefs.SetInt("IsConsentSetted", 1);
         prefs.SetInt("ConsentLayer.Status", 3);
+        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
     }
 }

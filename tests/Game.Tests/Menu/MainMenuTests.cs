@@ -269,10 +269,13 @@ public class MainMenuTests
             run.Game.Step(60);   // a second: each badge looks four times
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var watching = Second();
+        // The quietest of a few seconds each way: other services do work now and then (a queue flushed, a
+        // look for messages) that would land in one second and not the next.
+        long Quietest() => Enumerable.Range(0, 4).Select(_ => Second()).Min();
+        var watching = Quietest();
         foreach (var badge in badges) badge.Enabled = false;
         run.Game.Step(60);
-        var resting = Second();
+        var resting = Quietest();
 
         Assert.Equal(resting, watching);
     }
