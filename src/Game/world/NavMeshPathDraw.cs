@@ -14,7 +14,7 @@ namespace Ridgehaul.Game.World;
 /// vehicle, so it never starts behind it. Every frame the ribbon is taken up again where the vehicle is
 /// abreast of it and cut back to where it leaves the vehicle's footprint (the model's box, widened by half
 /// the ribbon), so it is never drawn behind, under or through the vehicle however it has moved since the
-/// last drawing. The destination is updated every frame. It must start after
+/// last drawing; once the level is decided the line is taken away. The destination is updated every frame. It must start after
 /// the vehicle has been spawned (it attaches itself to <c>GameManager.instance.vehicleObj</c> on its first frame).
 /// Needs: a <see cref="PathAgent"/> and a <see cref="LineRenderer"/> on its object.
 /// </summary>
@@ -87,6 +87,12 @@ public sealed class NavMeshPathDraw : Behaviour
 
     protected override void Update()
     {
+        // Once the level is decided there is nowhere left to go: the line is taken off the ground.
+        if (GameManager.instance is { isGameOver: true })
+        {
+            if (lineRenderer is { positionCount: > 0 } done) done.SetPositions([]);
+            return;
+        }
         if (agent is not null && target is not null && !target.SceneObject.IsDestroyed) agent.SetDestination(target.Position);
         if (m_Transform is not null) m_Transform.LocalPosition = Vector3.Zero;
         drawPathTimer += Time.deltaTime;

@@ -7,7 +7,8 @@ public class ParkingFinishTests
 {
     /// <summary>
     /// The first parking level's bay, driven into slightly askew with the throttle: the finish keeps the bus
-    /// just where it stopped (no move onto the level's end pose), and the finale view looks at it there.
+    /// just where it stopped (no move onto the level's end pose), the finale view looks at it there, and the
+    /// route line is gone.
     /// </summary>
     [Theory]
     [InlineData(0f)]
@@ -48,6 +49,7 @@ public class ParkingFinishTests
         var inBay = bay.InverseTransformPoint(vehicle.Position);
         Assert.InRange(inBay.X, -2f, 2f);
 
+        Assert.Equal(0, Ridgehaul.Game.World.NavMeshPathDraw.instance!.lineRenderer!.positionCount);
         var eye = Camera.main!.Transform;
         var toVehicle = Vector3.Normalize(vehicle.Position - eye.Position);
         Assert.True(Vector3.Dot(eye.Forward, toVehicle) > 0.95f, "the finale view does not look at the bus");
