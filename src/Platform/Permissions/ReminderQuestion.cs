@@ -1,12 +1,13 @@
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Ads;
 
 namespace Ridgehaul.Platform.Permissions;
 
 /// <summary>
 /// The one-time question about reminders, on a persistent object of its own (template UI/ReminderQuestion,
 /// its own canvas over the game and its ads, under the ad networks' consent form). Asked while the game is
-/// frozen (time scale 0: the first-launch consent panel, a full-screen ad), it comes up once the game runs
-/// again. Main thread only.
+/// frozen (time scale 0: the first-launch consent panel) or a full-screen ad is up, it comes up once the
+/// game runs again and the ad has closed. Main thread only.
 /// </summary>
 public sealed class ReminderQuestion : Behaviour
 {
@@ -43,6 +44,7 @@ public sealed class ReminderQuestion : Behaviour
     void ShowWhenFree()
     {
         if (_waiting.Count == 0 || _view is { IsOpen: true } || Time.timeScale <= 0f) return;
+        if (AdPresenter.Existing is { IsShowingFullScreen: true }) return;   // never over an ad, whatever its time scale
         if (_view is null || _view.IsDestroyed)
         {
             var template = Resources.Load<Template>(TemplatePath) ?? throw new InvalidOperationException($"The template {TemplatePath} is missing.");

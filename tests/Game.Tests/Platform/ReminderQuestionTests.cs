@@ -1,4 +1,7 @@
 using Ridgehaul.Engine;
+using Ridgehaul.Game.Tests.Ads;
+using Ridgehaul.Platform.Ads;
+using Ridgehaul.Platform.Ads.Admob;
 using Ridgehaul.Platform.Permissions;
 
 namespace Ridgehaul.Game.Tests.Platform;
@@ -102,6 +105,32 @@ public class ReminderQuestionTests
         Assert.Equal([Name + " granted"], first.Outcomes);
         Assert.Equal([Name + " granted"], second.Outcomes);
         Assert.False(ReminderQuestion.Pending);
+    }
+
+    [Fact]
+    public void Asked_under_a_full_screen_ad_that_keeps_the_clock_running_the_question_waits_for_the_ad_to_close()
+    {
+        using var game = new Harness();
+        var admob = new AdmobAds(new ScriptedFills());
+        admob.Initialize(_ => { });
+        AdsKit.Until(game, () => admob.IsInitialized, "the start");
+        AdmobFullScreenAd? ad = null;
+        admob.LoadAppOpen("unit", (loaded, _) => ad = loaded);
+        AdsKit.Until(game, () => ad is not null, "the app-open load");
+        ad!.Show();
+        game.Step();
+        Assert.True(AdPresenter.Existing!.IsShowingFullScreen);
+        Assert.Equal(1f, Time.timeScale);
+
+        var asker = new Asker();
+        asker.Ask(game);
+        game.Step(5);
+        Assert.Null(ReminderQuestion.Shown);
+
+        AdsKit.Seconds(game, 3.1);
+        game.Click(AdPresenter.Existing.FullScreen!.closeButton!.SceneObject, "Close");
+        game.Step(2);
+        Assert.NotNull(ReminderQuestion.Shown);
     }
 
     [Fact]
