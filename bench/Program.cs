@@ -8,6 +8,7 @@ using Ridgehaul.Bench;
     ("frame", "engine frame overhead with 10,000 empty behaviours", FrameBench.Run),
     ("window", "frames per second of a scene in a 1280x720 window (Xvfb when there is no display)", WindowBench.Run),
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
+    ("image", "decoding every PNG of the content folder, as content loading does", ImageBench.Run),
     ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),
     ("ads", "the ad layer's cost per menu frame: none, ads loaded and idle, an interstitial showing", AdsBench.Run),
     ("analytics", "one analytics event's durable write, and a burst of 2,000 events reaching the collector", AnalyticsBench.Run),

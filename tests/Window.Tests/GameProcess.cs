@@ -98,7 +98,7 @@ public sealed class GameProcess : IDisposable
     public RgbaImage Picture()
     {
         Assert.True(Screenshot is not null && File.Exists(Screenshot), $"no screenshot was written\n{Stderr}\n{Log}");
-        return PngReader.Read(Screenshot!);
+        return ImageDecoder.Read(Screenshot!);
     }
 
     public void Dispose()

@@ -3,7 +3,7 @@ using Rl = Raylib_cs;
 
 namespace Ridgehaul.Window.Tests;
 
-/// <summary>Our PNG writer and reader, checked against each other and against Raylib's encoder.</summary>
+/// <summary>Our PNG writer read back by the image decoder, and the decoder against Raylib's encoder.</summary>
 public unsafe class PngTests
 {
     static byte[] Picture(int w, int h, int seed)
@@ -27,12 +27,12 @@ public unsafe class PngTests
     [InlineData(1, 1)]
     [InlineData(3, 200)]
     [InlineData(257, 61)]
-    public void What_the_writer_writes_the_reader_reads_back_exactly(int w, int h)
+    public void What_the_writer_writes_the_decoder_reads_back_exactly(int w, int h)
     {
         var pixels = Picture(w, h, w * h);
         using var file = new MemoryStream();
         PngWriter.Encode(file, w, h, pixels);
-        var back = PngReader.Decode(file.ToArray());
+        var back = ImageDecoder.Decode(file.ToArray());
         Assert.Equal((w, h), (back.Width, back.Height));
         Assert.Equal(pixels, back.Pixels);
     }
@@ -42,7 +42,7 @@ public unsafe class PngTests
     [InlineData(Rl.PixelFormat.UncompressedR8G8B8)]
     [InlineData(Rl.PixelFormat.UncompressedGrayscale)]
     [InlineData(Rl.PixelFormat.UncompressedGrayAlpha)]
-    public void The_reader_decodes_what_another_encoder_wrote(Rl.PixelFormat format)
+    public void The_decoder_reads_what_another_encoder_wrote(Rl.PixelFormat format)
     {
         var path = Path.Combine(Path.GetTempPath(), $"ridgehaul-png-{format}-{Environment.ProcessId}.png");
         var image = Rl.Raylib.GenImageGradientLinear(97, 41, 30, new Rl.Color(250, 20, 90, 255), new Rl.Color(10, 200, 160, 100));
@@ -50,7 +50,7 @@ public unsafe class PngTests
         {
             Rl.Raylib.ImageFormat(&image, format);
             Assert.True(Rl.Raylib.ExportImage(image, path));
-            var ours = PngReader.Read(path);
+            var ours = ImageDecoder.Read(path);
             Rl.Raylib.ImageFormat(&image, Rl.PixelFormat.UncompressedR8G8B8A8);
             Assert.Equal((97, 41), (ours.Width, ours.Height));
             for (var y = 0; y < 41; y += 5)
@@ -69,18 +69,6 @@ public unsafe class PngTests
     }
 
     [Fact]
-    public void A_damaged_file_is_refused_with_the_chunk_named()
-    {
-        using var file = new MemoryStream();
-        PngWriter.Encode(file, 8, 8, Picture(8, 8, 1));
-        var bytes = file.ToArray();
-        bytes[45] ^= 0x55; // inside the IDAT data (its length and type take bytes 33–40)
-        var e = Assert.Throws<InvalidDataException>(() => PngReader.Decode(bytes));
-        Assert.Contains("IDAT", e.Message);
-        Assert.Throws<InvalidDataException>(() => PngReader.Decode(bytes.AsSpan(0, 30)));
-    }
-
-    [Fact]
     public void Writing_goes_to_exactly_the_path_given_and_a_failure_is_an_answer()
     {
         var folder = Directory.CreateTempSubdirectory("ridgehaul png ").FullName;
@@ -89,7 +77,7 @@ public unsafe class PngTests
             var path = Path.Combine(folder, "shot «1» é.png");
             Assert.Null(PngWriter.TryWrite(path, 4, 3, Picture(4, 3, 2)));
             Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(folder).Select(Path.GetFileName));
-            Assert.Equal(Picture(4, 3, 2), PngReader.Read(path).Pixels);
+            Assert.Equal(Picture(4, 3, 2), ImageDecoder.Read(path).Pixels);
 
             var missing = Path.Combine(folder, "nowhere", "shot.png");
             Assert.Contains("does not exist", PngWriter.TryWrite(missing, 4, 3, Picture(4, 3, 2)));

@@ -24,15 +24,20 @@ public sealed class Texture : Asset
     public bool IsReleased => Volatile.Read(ref _released) != 0;
 
     /// <summary>
-    /// A texture from PNG bytes (a downloaded picture), through the running game's backend; safe on any
-    /// thread. The caller owns it and frees it with <see cref="Release"/>. Bytes that are not a usable PNG
-    /// throw <see cref="InvalidDataException"/>.
+    /// A texture from the bytes of a PNG or JPEG file (a downloaded picture), through the running game's
+    /// backend; safe on any thread, and meant to run off the window thread (the window uploads it on its
+    /// own thread at its next frame). The header's width × height is checked against
+    /// <paramref name="maxPixels"/> before anything is decoded. The caller owns the texture and frees it
+    /// with <see cref="Release"/>. Bytes that are not a usable picture throw <see cref="InvalidDataException"/>.
     /// </summary>
-    public static Texture FromPng(byte[] png)
+    public static Texture FromEncoded(byte[] file, long maxPixels = ImageDecoder.DefaultMaxPixels)
     {
-        ArgumentNullException.ThrowIfNull(png);
-        return FromImage(PngReader.Decode(png));
+        ArgumentNullException.ThrowIfNull(file);
+        return FromImage(ImageDecoder.Decode(file, maxPixels));
     }
+
+    /// <summary>A texture from downloaded picture bytes (PNG or JPEG) within the default size limit; see <see cref="FromEncoded"/>.</summary>
+    public static Texture FromPng(byte[] png) => FromEncoded(png);
 
     /// <summary>A texture from pixels made by code, owned by the caller like <see cref="FromPng"/>.</summary>
     public static Texture FromImage(RgbaImage image)

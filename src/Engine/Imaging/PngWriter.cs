@@ -16,7 +16,7 @@ public static class PngWriter
         var stride = checked(width * 4);
         if (rgba.Length < (long)stride * height) throw new ArgumentException($"{width}x{height} RGBA needs {stride * (long)height} bytes, got {rgba.Length}", nameof(rgba));
 
-        output.Write(PngReader.Signature);
+        output.Write(ImageDecoder.PngSignature);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);

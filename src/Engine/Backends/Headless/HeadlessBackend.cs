@@ -41,7 +41,7 @@ public sealed class HeadlessBackend : IBackend
         _audio = new SilentAudio(() => runtime.Clock.RealTime);
         runtime.Assets.RegisterLoader((full, _) =>
         {
-            var (w, h) = PngInfo.Read(full);
+            var (w, h) = ImageDecoder.ReadSize(File.ReadAllBytes(full));
             return new Texture(w, h);
         });
         runtime.Assets.RegisterLoader((full, _) => new Font(full));

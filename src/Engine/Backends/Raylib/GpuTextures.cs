@@ -44,7 +44,7 @@ sealed unsafe class GpuTextures : IDisposable
         }
         else
         {
-            handle.Pending = PngReader.Read(fullPath);
+            handle.Pending = ImageDecoder.Read(fullPath);
             (width, height) = (handle.Pending.Width, handle.Pending.Height);
             _pending.Enqueue(handle);
         }
