@@ -9,7 +9,7 @@ namespace Ridgehaul.Publisher;
 
 /// <summary>
 /// The publisher server: health, the ad-flag document, the two networks' fill endpoints, creative pictures
-/// and the landing pages their clicks open. <see cref="Build"/> gives a host ready to start, in this
+/// and the landing pages their clicks open, and the cross-promotion documents and pictures. <see cref="Build"/> gives a host ready to start, in this
 /// process or in the server's own.
 /// </summary>
 public static partial class PublisherApp
@@ -89,6 +89,10 @@ public static partial class PublisherApp
 
         app.MapGet("/creatives/{file}", (string file) =>
             content.Pictures.TryGetValue(file, out var path) ? Results.File(path, "image/png") : Results.NotFound());
+
+        // The cross-promotion catalogues, full-screen promotion documents and their pictures, as the files stand.
+        app.MapGet("/crosspromo/{file}", (string file) =>
+            content.PromoFiles.TryGetValue(file, out var path) ? Results.File(path, PublisherContent.PromoMediaType(file)) : Results.NotFound());
 
         app.MapGet("/promo/{id}", (string id) =>
         {

@@ -5,7 +5,8 @@ namespace Ridgehaul.Publisher;
 
 /// <summary>
 /// The publisher folder, read and checked once at start: the flag document (served as the file stands, so an
-/// edit takes effect on the next download), the networks' behaviour, the creatives catalogue and its pictures.
+/// edit takes effect on the next download), the networks' behaviour, the creatives catalogue and its pictures,
+/// and the cross-promotion documents and pictures.
 /// </summary>
 public sealed partial class PublisherContent
 {
@@ -13,6 +14,7 @@ public sealed partial class PublisherContent
     public const string NetworksFile = "networks.json";
     public const string CatalogueFile = "creatives.json";
     public const string PicturesFolder = "creatives";
+    public const string PromoFolder = "crosspromo";
 
     /// <summary>The networks' path segments, as the game's clients use them.</summary>
     public static readonly IReadOnlyList<string> NetworkNames = ["max", "admob"];
@@ -31,8 +33,9 @@ public sealed partial class PublisherContent
     };
 
     PublisherContent(string root, IReadOnlyDictionary<string, NetworkSettings> networks, IReadOnlyList<Creative> creatives,
-        IReadOnlyDictionary<string, string> pictures)
+        IReadOnlyDictionary<string, string> pictures, IReadOnlyDictionary<string, string> promoFiles)
     {
+        PromoFiles = promoFiles;
         Root = root;
         Networks = networks;
         Creatives = creatives;
@@ -47,6 +50,20 @@ public sealed partial class PublisherContent
     /// <summary>The PNG files of the pictures folder by file name, the only files the server hands out as pictures.</summary>
     public IReadOnlyDictionary<string, string> Pictures { get; }
 
+    /// <summary>
+    /// The cross-promotion folder's files by name (JSON documents, PNG and JPEG pictures), the only files
+    /// the server hands out there; every JSON document was checked to be an object of text members.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> PromoFiles { get; }
+
+    /// <summary>The media type of a cross-promotion file, by its extension.</summary>
+    public static string PromoMediaType(string name) => Path.GetExtension(name) switch
+    {
+        ".json" => "application/json",
+        ".png" => "image/png",
+        _ => "image/jpeg",
+    };
+
     /// <summary>Reads the folder; throws <see cref="PublisherStartupException"/> naming the file and what is wrong with it.</summary>
     public static PublisherContent Load(string root, string? networksFile = null)
     {
@@ -56,7 +73,8 @@ public sealed partial class PublisherContent
         var networks = ReadNetworks(networksFile is null ? Path.Combine(root, NetworksFile) : Path.GetFullPath(networksFile));
         var pictures = ListPictures(Path.Combine(root, PicturesFolder));
         var creatives = ReadCatalogue(Path.Combine(root, CatalogueFile), pictures);
-        return new PublisherContent(root, networks, creatives, pictures);
+        var promo = ListPromoFiles(Path.Combine(root, PromoFolder));
+        return new PublisherContent(root, networks, creatives, pictures, promo);
     }
 
     static IReadOnlyDictionary<string, NetworkSettings> ReadNetworks(string path)
@@ -85,6 +103,25 @@ public sealed partial class PublisherContent
             if (SafeName().IsMatch(name)) pictures[name] = file;
         }
         return pictures;
+    }
+
+    static IReadOnlyDictionary<string, string> ListPromoFiles(string folder)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder)) return files;
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            var name = Path.GetFileName(file);
+            if (!SafePromoName().IsMatch(name)) continue;
+            if (name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                foreach (var (member, value) in Read<Dictionary<string, System.Text.Json.Nodes.JsonNode?>>(file))
+                    if (value is not System.Text.Json.Nodes.JsonValue v || v.GetValueKind() != JsonValueKind.String)
+                        Fail(file, $"member '{member}' must be text.");
+            }
+            files[name] = file;
+        }
+        return files;
     }
 
     static IReadOnlyList<Creative> ReadCatalogue(string path, IReadOnlyDictionary<string, string> pictures)
@@ -133,6 +170,9 @@ public sealed partial class PublisherContent
 
     [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]*\\.png$")]
     private static partial Regex SafeName();
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]*\\.(json|png|jpg)$")]
+    private static partial Regex SafePromoName();
 
     [GeneratedRegex("^[a-z0-9][a-z0-9-]*$")]
     private static partial Regex SafeId();

@@ -89,6 +89,25 @@ static class CreativeLayout
         };
     }
 
+    /// <summary>
+    /// The 256×256 catalogue icon: the scene around its focus in a rounded square, the title on a Slate band
+    /// along the bottom and the tag in the top-left corner.
+    /// </summary>
+    public static Func<Vector2, Rgba> Icon(CreativeTheme t)
+    {
+        var title = Fitted(t.Title, new(128, 222), 24, 228);
+        var tag = new StrokeFont("SAMPLE", new(50, 24), 12);
+        return q =>
+        {
+            var outside = RoundedBox(q, 0, 0, 256, 256, 28);
+            if (outside > 0f) return Rgba.Clear;
+            if (outside > -3f) return Slate500;
+            if (Button(q, tag, 12, 10, 88, 38, 8, Slate900, Mist, Amber) is { } tagged) return tagged;
+            if (q.Y > 196f) return title.Distance(q) <= 0f ? Amber : Slate800;
+            return Scene(t, t.Focus + (q - new Vector2(128, 110)) * 2.2f);
+        };
+    }
+
     /// <summary>A line of text at the given cap height, or smaller so that it fits the width.</summary>
     static StrokeFont Fitted(string text, Vector2 centre, float height, float width)
     {

@@ -14,6 +14,50 @@ static class CreativeScenes
         new("ridgehaulRally", "RIDGEHAUL RALLY", Rgba.Hex(0x6FA8DC), Rgba.Hex(0xF1E3C8), Rgba.Hex(0x9A7A5C), DryGrass, false, RallyGround, RidgehaulRally, new(800, 530)),
     ];
 
+    /// <summary>
+    /// The cross-promotion catalogue's titles: the four above, a fifth (Forest Haul) only the catalogue
+    /// shows, and this game itself, whose picture the full-screen promotion must never put up.
+    /// </summary>
+    public static CreativeTheme[] PromoThemes =>
+    [
+        .. Themes,
+        new("forestHaul", "FOREST HAUL", Rgba.Hex(0x9CC7A4), HorizonBlue, Rgba.Hex(0x4E6E58), Grass, false, ForestGround, ForestHaul, new(720, 520)),
+        new("ridgehaul", "RIDGEHAUL", Sky, HorizonBlue, Rgba.Hex(0x8C8A86), DryGrass, true, RallyGround, RidgehaulRally, new(800, 530)),
+    ];
+
+    // Forest Haul: a teal cab pulling a load of logs past pines.
+    static Rgba? ForestGround(Vector2 q) => q.Y > 590f ? (((int)(q.X / 70f) + (int)(q.Y / 28f)) % 2 == 0 ? Grass : Shade(Grass, -0.07f)) : null;
+
+    static Rgba? ForestHaul(Vector2 q)
+    {
+        if (LogTruck(q, new Vector2(520, 600)) is { } truck) return truck;
+        foreach (var x in Pines)
+        {
+            var h = 260f + (x % 3) * 40f;
+            var top = 600f - h;
+            if (InBox(q, x - 7, 560, x + 7, 600)) return Bark;
+            var across = (q.Y - top) / (h - 40f) * 70f;
+            if (q.Y >= top && q.Y <= 560 && MathF.Abs(q.X - x) <= across) return ((int)((q.Y - top) / 40f)) % 2 == 0 ? Leaf : Shade(Leaf, -0.2f);
+        }
+        return null;
+    }
+
+    static readonly float[] Pines = [90, 230, 1100, 1210];
+    static readonly Rgba Bark = Rgba.Hex(0x6B4A2E);
+
+    static Rgba? LogTruck(Vector2 q, Vector2 origin)
+    {
+        var l = q - origin;
+        // Three logs stacked on the trailer, their cut ends showing rings.
+        for (var i = 0; i < 3; i++)
+        {
+            var centre = new Vector2(i == 2 ? 165 : 80 + i * 170, i == 2 ? -140 : -80);
+            if (InBox(l, centre.X - 80, centre.Y - 34, centre.X + 150, centre.Y + 34))
+                return l.X < centre.X - 60 ? (((int)(Vector2.Distance(l, centre with { X = centre.X - 80 }) / 8f)) % 2 == 0 ? DryGrass : Dirt) : Bark;
+        }
+        return Truck(q, origin, 1f, Teal, Bark);
+    }
+
     // Snow Convoy: a red cab pulling a white box trailer through snow, a smaller truck following.
     static Rgba? SnowGround(Vector2 q) =>
         q.Y > 600f + MathF.Sin(q.X * 0.01f) * 6f ? (((int)(q.X / 90f) + (int)(q.Y / 40f)) % 2 == 0 ? Mist : Shade(Mist, -0.06f)) : null;

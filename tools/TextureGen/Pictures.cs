@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Ridgehaul.Tools.TextureGen;
 
 /// <summary>
-/// One picture: its file name, its folder below the content folder, its size and a shader giving the colour
-/// at a point of the unit square ((0, 0) top-left, (1, 1) bottom-right, whatever the picture's proportions).
+/// One picture: its file name, its folder below the content folder, its size, a shader giving the colour
+/// at a point of the unit square ((0, 0) top-left, (1, 1) bottom-right, whatever the picture's proportions)
+/// and its file format ("png", or "jpg" for the few pictures served as JPEG).
 /// </summary>
-sealed record Picture(string Name, int Width, int Height, Func<Vector2, Rgba> Shade, string Folder = "textures")
+sealed record Picture(string Name, int Width, int Height, Func<Vector2, Rgba> Shade, string Folder = "textures", string Format = "png")
 {
     /// <summary>A square picture of the game's textures.</summary>
     public Picture(string name, int size, Func<Vector2, Rgba> shade) : this(name, size, size, shade) { }
@@ -38,6 +39,7 @@ static partial class Pictures
         .. RewardPictures,
         .. AchievementPictures,
         .. CreativePictures,
+        .. PromoPictures,
     ];
 
     /// <summary>

@@ -4,8 +4,9 @@ using Ridgehaul.Tools;
 using Ridgehaul.Tools.TextureGen;
 
 // Draws every picture in Pictures.All into its folder of a content folder (textures/ for the game's pictures,
-// publisher/creatives/ for the publisher server's sample ads), 4×4 samples a pixel.
-//   TextureGen [folder]           write the PNG files (default: the repository's content folder)
+// publisher/creatives/ and publisher/crosspromo/ for the publisher server's sample ads and promotions), 4×4 samples
+// a pixel; a few promotion pictures are JPEG files, the rest PNG.
+//   TextureGen [folder]           write the picture files (default: the repository's content folder)
 //   TextureGen --check [folder]   write nothing; exit 1 naming every file whose pixels differ from a fresh drawing
 
 var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content"], out var check, out var folder);
@@ -15,12 +16,13 @@ var problems = new List<string>();
 foreach (var picture in Pictures.All)
 {
     var pixels = Draw(picture);
-    var name = $"{picture.Folder}/{picture.Name}.png";
-    var path = Path.Combine(folder, picture.Folder, picture.Name + ".png");
+    var name = $"{picture.Folder}/{picture.Name}.{picture.Format}";
+    var path = Path.Combine(folder, picture.Folder, $"{picture.Name}.{picture.Format}");
+    var jpeg = picture.Format == "jpg" ? Jpeg.Encode(picture.Width, picture.Height, pixels) : null;
     if (!check)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var failure = PngWriter.TryWrite(path, picture.Width, picture.Height, pixels);
+        var failure = jpeg is null ? PngWriter.TryWrite(path, picture.Width, picture.Height, pixels) : Jpeg.TryWrite(path, jpeg);
         if (failure is not null) problems.Add($"{name}: {failure}");
         else Console.WriteLine($"{name} {picture.Width}x{picture.Height}");
         continue;
@@ -30,7 +32,13 @@ foreach (var picture in Pictures.All)
         problems.Add($"{name}: missing");
         continue;
     }
-    var stored = PngReader.Read(path);
+    if (jpeg is not null)
+    {
+        // The encoder is deterministic, so a fresh drawing encodes to the same bytes.
+        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(jpeg)) problems.Add($"{name}: differs from a fresh drawing");
+        continue;
+    }
+    var stored = ImageDecoder.Read(path);
     if (stored.Width != picture.Width || stored.Height != picture.Height || !stored.Pixels.AsSpan().SequenceEqual(pixels))
         problems.Add($"{name}: differs from a fresh drawing");
 }
