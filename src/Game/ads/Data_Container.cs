@@ -74,6 +74,13 @@ public sealed class Data_Container : Singleton<Data_Container>
     /// <summary>Called when an achievement is claimed; grants nothing itself.</summary>
     public static void OnAchievementCallBack(int achievementId) { }
 
+    /// <summary>Hides every promotional icon and gameplay promotion panel in the loaded scenes.</summary>
+    public void CloseAllCustomPromotions()
+    {
+        foreach (var panel in Find.All<ShouldGamePlayNativeBeShown>()) panel.HideIcons();
+        foreach (var icon in Find.All<CustomNativeAdAutoLoader>()) icon.HideIcons();
+    }
+
     sealed class StaticState
     {
         public int RewardedAdId;
