@@ -15,19 +15,22 @@ namespace Ridgehaul;
 /// <c>--autoplay services</c>: the engagement services (<see cref="ServicesWalk"/>) the same way.
 /// <c>--autoplay feel</c>: measures how every vehicle drives on the test track and runs the fence reset
 /// (<see cref="FeelWalk"/>), a line per figure; exits 0 only when every figure is in its band.
+/// <c>--autoplay promo</c>: walks a fresh player through the cross-promotion and the gameplay ad against the
+/// publisher server (<see cref="PromoWalk"/>), a line per step; exits 0 only when every step worked.
 /// </summary>
 static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan is "all" or MenuPlan or AdsPlan or ServicesPlan or FeelPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan or AdsPlan or ServicesPlan or FeelPlan or PromoPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads, services or feel, not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads, services, feel or promo, not '{plan}'.");
 
     public const string MenuPlan = "menu";
     public const string AdsPlan = "ads";
     public const string ServicesPlan = "services";
     public const string FeelPlan = "feel";
+    public const string PromoPlan = "promo";
 
     public static int Run(Runtime runtime, string plan, int vehicle, TextWriter output)
     {
@@ -35,6 +38,7 @@ static class AutoplayCommand
         if (plan == AdsPlan) return RunAds(runtime, output);
         if (plan == ServicesPlan) return RunServices(runtime, output);
         if (plan == FeelPlan) return new FeelWalk(runtime, output).Run() ? 0 : 1;
+        if (plan == PromoPlan) return RunPromo(runtime, output);
         var levels = AutoplayRunner.Levels(plan);
         if (levels.Count == 0)
         {
@@ -85,5 +89,16 @@ static class AutoplayCommand
             return 2;
         }
         return new AdsWalk(runtime, output).Run() ? 0 : 1;
+    }
+
+    /// <summary>The promotion walk; 2 without running it when the data folder already has progress.</summary>
+    static int RunPromo(Runtime runtime, TextWriter output)
+    {
+        if (MenuWalk.Progress(runtime.Preferences) is { } progress)
+        {
+            Console.Error.WriteLine($"ridgehaul: --autoplay promo walks a fresh player through the promotions, but {runtime.DataDirectory} already has progress ({progress}); give it an empty folder with --data-dir DIR.");
+            return 2;
+        }
+        return new PromoWalk(runtime, output).Run() ? 0 : 1;
     }
 }

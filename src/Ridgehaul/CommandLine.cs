@@ -29,7 +29,9 @@ sealed class CommandLine
                               PLAN services walks a fresh player through analytics, crash reports and the
                               connectivity watch against the publisher server, a line per step.
                               PLAN feel measures every vehicle on the test track (0-50 km/h, the stop from
-                              50, lean in a turn, yaw settling) and resets from a fence, a line per figure
+                              50, lean in a turn, yaw settling) and resets from a fence, a line per figure.
+                              PLAN promo walks a fresh player through the cross-promotion and the gameplay
+                              ad against the publisher server (catalogues, icon, panels, links, countdown).
           --vehicle N         the vehicle the autopilot drives (default 0)
           --server URL        the publisher server (ad flags, ads) at URL, an http or https address like
                               http://127.0.0.1:5080; ./scripts/run.sh starts one on this machine
