@@ -33,6 +33,16 @@ public static class ImageDecoder
     public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> file, long maxPixels = DefaultMaxPixels)
     {
         var kind = Kind(file) ?? throw new InvalidDataException("not a PNG or JPEG file");
+        if (kind == "PNG")
+        {
+            // The first chunk is the header: its size is read here, so a claim the decoder would refuse is named.
+            if (file.Length < 24 || !file.Slice(12, 4).SequenceEqual("IHDR"u8)) throw new InvalidDataException("the PNG header cannot be read (too short or not first)");
+            var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(file[16..]);
+            var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(file[20..]);
+            CheckSize(kind, w, h, maxPixels);
+            return (w, h);
+        }
+        CheckJpegSegments(file);
         ImageInfo? info;
         try
         {
@@ -72,6 +82,38 @@ public static class ImageDecoder
             || result.Data.Length != (long)width * height * 4)
             throw new InvalidDataException($"the {kind} file did not decode to its stated {width}x{height}");
         return new RgbaImage(width, height, result.Data);
+    }
+
+    /// <summary>
+    /// Walks a JPEG file's segments up to its first scan and checks that it ends with its end marker: a file
+    /// cut short, or a segment that claims more bytes than are there, is refused here, before the decoder
+    /// (which can spin for ever on a file that ends early) sees it.
+    /// </summary>
+    static void CheckJpegSegments(ReadOnlySpan<byte> file)
+    {
+        var end = file.Length;
+        while (end > 2 && file[end - 1] == 0) end--;   // some writers pad the end
+        if (end < 4 || file[end - 2] != 0xFF || file[end - 1] != 0xD9) throw new InvalidDataException("the JPEG file is cut short (no end marker)");
+        var pos = 2;
+        var frame = false;
+        while (true)
+        {
+            if (pos + 4 > end || file[pos] != 0xFF) throw new InvalidDataException("the JPEG file's segments are damaged");
+            while (pos + 1 < end && file[pos + 1] == 0xFF) pos++;
+            var marker = file[pos + 1];
+            if (marker is 0xD9 or 0xD8 or (>= 0xD0 and <= 0xD7) or 0x01 or 0x00)
+                throw new InvalidDataException($"the JPEG file has a stray marker 0x{marker:X2} before its picture");
+            if (pos + 4 > end) throw new InvalidDataException("the JPEG file's segments are damaged");
+            var length = (file[pos + 2] << 8) | file[pos + 3];
+            if (length < 2 || pos + 2 + length > end) throw new InvalidDataException("a JPEG segment runs past the end of the file");
+            if (marker is (>= 0xC0 and <= 0xC3) or (>= 0xC5 and <= 0xC7) or (>= 0xC9 and <= 0xCB) or (>= 0xCD and <= 0xCF)) frame = true;
+            if (marker == 0xDA)
+            {
+                if (!frame) throw new InvalidDataException("the JPEG file has no frame header before its picture");
+                return;
+            }
+            pos += 2 + length;
+        }
     }
 
     static void CheckSize(string kind, int width, int height, long maxPixels)

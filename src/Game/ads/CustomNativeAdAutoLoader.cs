@@ -25,12 +25,12 @@ public sealed class CustomNativeAdAutoLoader : NativeAdLoader
     }
 
     /// <summary>
-    /// The server's switch may arrive after the screen opened: it is looked at again every second while the
-    /// icon is enabled, and the icons start once it is on.
+    /// The server's switch may arrive after the screen opened, and the network may come back: both are
+    /// looked at again every second while the icon is enabled, and the icons start once both are there.
     /// </summary>
     void WaitForFlag()
     {
-        if (ShowAdsController.instance is { showCustomNativeAdsFlag: true }) showIcons();
+        if (ShowAdsController.instance is { showCustomNativeAdsFlag: true } && Reachability.IsReachable) showIcons();
         else Invoke(WaitForFlag, RecheckSeconds);
     }
 

@@ -39,9 +39,9 @@ public sealed class ShowAdsPeriodicallyGamePlay : Singleton<ShowAdsPeriodicallyG
     {
         if (ShowAdsController.instance is not { } ads || !Reachability.IsReachable || !ads.doShowInGameAds) return;
         // Only while the level is being driven: not behind the opening view, a result screen or the pause screen.
-        if (GameManager.instance is not { IsDriving: true } || CountingDown) return;
+        if (GameManager.instance is not { IsDriving: true }) return;
         timeCounterToShowAd += Time.deltaTime;
-        if (!IsInterstitialAdAvailable(ads)) return;
+        if (CountingDown || !IsInterstitialAdAvailable(ads)) return;
         if (timeCounterToShowAd > ads.inGameAdsDelayTime && Time.time > ads.lastTimeInterstitialAdCalled + ads.inGameAdsDelayTime)
         {
             timeCounterToShowAd = 0f;

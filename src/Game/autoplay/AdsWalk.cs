@@ -186,6 +186,9 @@ public sealed class AdsWalk
         var gm = Level()!;
         var limit = (int)((gm.timeLeft + 30) * 60f);
         _hands.WaitFor(() => WalkHands.Pressable(AdsPaths.SkipOffer), limit, () => $"the level did not fail ({gm.timeLeft} s left)");
+        // The level ran for longer than the gameplay-ad period: that ad (its countdown may still be running) is closed first.
+        _hands.WaitFor(() => ShowAdsPeriodicallyGamePlay.instance is not { CountingDown: true }, WalkHands.StepFrames, () => "the gameplay ad's countdown did not end");
+        DismissStrayAds();
         return $"\"{gm.failReasonText?.text}\", unlocked {Progress().GetModeLevelsUnlocked(0)}";
     }
 

@@ -216,7 +216,6 @@ public sealed class PromoWalk
         var period = Facade()!.inGameAdsDelayTime;
         var frames = (int)((period + 20f) * 60f * 2f);
         _hands.WaitFor(() => periodic.CountingDown, frames, () => $"no countdown after {periodic.timeCounterToShowAd:0} s of driving (interstitials: {Units()})");
-        var driven = Time.time;
         var seen = new HashSet<string>();
         _hands.WaitFor(() =>
         {
@@ -225,7 +224,7 @@ public sealed class PromoWalk
         }, WalkHands.StepFrames, () => "the black screen did not follow the countdown");
         var numbers = seen.Select(s => s.Split("<color=\"red\">")[^1].Split('<')[0]).Distinct().ToArray();
         if (!numbers.SequenceEqual(["2", "1", "0"])) throw new MenuStepFailed($"the countdown showed {string.Join(", ", numbers)}, not 2, 1, 0");
-        return $"after {period:0} s of driving; counted 2, 1, 0, then the black screen (game time {driven:0} s)";
+        return $"after {period:0} s of driving; counted 2, 1, 0, then the black screen";
     }
 
     string? Interstitial()
@@ -233,7 +232,7 @@ public sealed class PromoWalk
         WaitReal(() => FullScreen() is not null, AdSeconds, () => "no interstitial came up after the countdown");
         var view = FullScreen()!;
         var what = CloseAd(view);
-        _hands.WaitFor(() => Periodic() is { CountingDown: false, timeCounterToShowAd: < 5f }, WalkHands.StepFrames,
+        _hands.WaitFor(() => Periodic() is { CountingDown: false } p && p.timeCounterToShowAd < Facade()!.inGameAdsDelayTime, WalkHands.StepFrames,
             () => "the gameplay ad did not finish and count again from 0");
         return $"{what} shown and closed; counting again from 0";
     }

@@ -107,7 +107,8 @@ public sealed class ChartboostManager : Behaviour
 
     void Place(Texture texture, string link)
     {
-        if (ChartboostImage is not { IsDestroyed: false } image)
+        // A picture asked for before the document chose the other game (this game's own) is not used.
+        if (ChartboostImage is not { IsDestroyed: false } image || link != PictureLink)
         {
             texture.Release();
             return;
