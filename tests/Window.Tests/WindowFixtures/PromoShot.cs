@@ -1,0 +1,101 @@
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Ads;
+using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Promo;
+
+namespace Ridgehaul.WindowFixtures;
+
+/// <summary>
+/// Brings one of the cross-promotion's screens (or the gameplay ad's countdown) up in a real run started
+/// from Boot against the publisher server, and quits a moment after it is on screen, so the screenshot of
+/// the last frame shows it: the menu's icon with a picture up, the "More games" panel with its pictures
+/// (its full-screen promotion closed), the full-screen promotion, and the countdown in level 1 once the
+/// driving has started. Logs "Promo shot: …" lines.
+/// </summary>
+public sealed class PromoShot : Behaviour
+{
+    public enum Shot { Carousel, MoreGames, FullScreen, Countdown }
+
+    public Shot screen = Shot.Carousel;
+
+    /// <summary>Real seconds between the screen coming up and the quit.</summary>
+    public float settleSeconds = 0.75f;
+
+    /// <summary>Real seconds to wait for the screen before quitting anyway (the log says so).</summary>
+    public float giveUpSeconds = 25f;
+
+    double _started, _shownSince = -1;
+    bool _asked;
+
+    protected override void Awake() => SceneObject.MarkPersistent();
+
+    protected override void Start() => _started = Runtime.Clock.RealTime;
+
+    static CustomCrossPromotionalReferenceContainer? Registry => CustomCrossPromotionalReferenceContainer.instance;
+
+    protected override void Update()
+    {
+        var now = Runtime.Clock.RealTime;
+        if (_shownSince >= 0)
+        {
+            if (now - _shownSince >= settleSeconds) Application.Quit();
+            return;
+        }
+        if (now - _started > giveUpSeconds)
+        {
+            Log.Warning($"Promo shot: the {screen} screen did not come up within {giveUpSeconds} s.");
+            Application.Quit();
+            return;
+        }
+        if (SceneManager.GetActiveScene().Name is not ("MainMenu" or "GamePlay")) return;
+        if (!_asked) Ask();
+        if (Shown())
+        {
+            _shownSince = now;
+            Log.Info($"Promo shot: the {screen} screen is up.");
+        }
+    }
+
+    static bool PicturesIn => Registry is { } r && Enumerable.Range(0, 2).All(i => r.Catalogue(i) is { PicturesDone: true } && r.Promotion(i) is { isImageDownloaded: true });
+
+    void Ask()
+    {
+        switch (screen)
+        {
+            case Shot.MoreGames or Shot.FullScreen when PicturesIn && SceneManager.GetActiveScene().Name == "MainMenu":
+                Registry!.ShowCustomNativePanel(0);
+                break;
+            case Shot.Countdown when SceneManager.GetActiveScene().Name == "MainMenu" && ShowAdsController.instance is { AdsStarted: true }:
+                DatabaseManager.instance!.SetCurrentMode(0);
+                DatabaseManager.instance.SetCurrentLevel(0);
+                SceneManager.LoadScene("GamePlay");
+                break;
+            case Shot.Countdown when GameManager.instance is { levelInfo: not null, vehicleObj: not null } gm && !gm.IsDriving && gm.objectivePanel is { ActiveInHierarchy: true }:
+                gm.StartGame();
+                break;
+            default:
+                return;
+        }
+        if (screen != Shot.Countdown || GameManager.instance is { IsDriving: true }) _asked = true;
+    }
+
+    bool Shown()
+    {
+        switch (screen)
+        {
+            case Shot.Carousel:
+                return Find.Object("Canvas/MainPanel/PromoIcon")?.GetComponent<CustomNativeAdAutoLoader>() is { ShownGame: > 0, IconObject.ActiveInHierarchy: true };
+            case Shot.FullScreen:
+                return Registry?.Promotion(0)?.ChartboostBg is { ActiveInHierarchy: true };
+            case Shot.MoreGames:
+                if (Registry?.Promotion(0) is { ChartboostBg.ActiveInHierarchy: true } promotion) promotion.CloseChartBoost();
+                return Registry?.customNativeAdvanceAdAutoLoader is { SceneObject.ActiveInHierarchy: true } panel
+                       && panel.GameImageArray.Take(4).All(i => i.SceneObject.ActiveInHierarchy && i.sprite is not null)
+                       && Registry.Promotion(0) is { ChartboostBg.ActiveInHierarchy: false };
+            case Shot.Countdown:
+                return ShowAdsPeriodicallyGamePlay.instance is { CountingDown: true, timeCounterTextComponent.text: { } text } && text.Contains(">1<", StringComparison.Ordinal);
+            default:
+                return false;
+        }
+    }
+}
