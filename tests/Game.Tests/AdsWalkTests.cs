@@ -64,7 +64,7 @@ public class AdsWalkTests
         }
     }
 
-    static Process StartPublisher(string portFile)
+    internal static Process StartPublisher(string portFile)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridgehaul.Publisher.dll"));
@@ -75,7 +75,7 @@ public class AdsWalkTests
         return process;
     }
 
-    static string WaitForUrl(string portFile, Process server)
+    internal static string WaitForUrl(string portFile, Process server)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))

@@ -15,8 +15,11 @@ static partial class Pictures
     [
         .. CreativeScenes.PromoThemes.Select(t => Promo(t.Stem + "Icon", 256, 256, CreativeLayout.Icon(t), "png")),
         .. CreativeScenes.PromoThemes.Where(t => t.Stem is "snowConvoy" or "harbourCrane" or "tractorValley" or "ridgehaul")
-            .Select(t => Promo(t.Stem + "Feature", 960, 540, q => CreativeLayout.FullScreen(t)(q * (1280f / 960f)), "jpg")),
+            .Select(t => Promo(t.Stem + "Feature", 960, 540, Scaled(CreativeLayout.FullScreen(t), 1280f / 960f), "jpg")),
     ];
+
+    /// <summary>A layout drawn at another scale (the 1280×720 creative at 960×540).</summary>
+    static Func<Vector2, Rgba> Scaled(Func<Vector2, Rgba> shade, float scale) => q => shade(q * scale);
 
     static Picture Promo(string name, int width, int height, Func<Vector2, Rgba> shadePixels, string format) =>
         new(name, width, height, p => shadePixels(p * new Vector2(width, height)), PromoFolder, format);

@@ -115,7 +115,7 @@ public sealed class FlagDownloadTests : IDisposable
         _server.Answer(File.ReadAllText(Path.Combine(ContentLocator.FindDefaultRoot(), "publisher", "adflags.json")));
         var flags = Download();
         StepUntil(() => flags.dataDownloadedFromServerFlag, 4f, "the flags");
-        Assert.Equal("10110111 120/10/30", Facade());
+        Assert.Equal("10111111 120/10/30", Facade()); // promotions on: the menu and result screens show the cross-promotion
         Assert.True(_ads.Facade.AdsStarted);
     }
 
