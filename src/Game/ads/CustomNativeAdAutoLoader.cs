@@ -16,6 +16,9 @@ public sealed class CustomNativeAdAutoLoader : NativeAdLoader
     public SceneObject? label;
 
     bool _closed;
+    readonly Action _waitForFlag;
+
+    public CustomNativeAdAutoLoader() => _waitForFlag = WaitForFlag;
 
     protected override void OnEnable()
     {
@@ -27,11 +30,13 @@ public sealed class CustomNativeAdAutoLoader : NativeAdLoader
     /// <summary>
     /// The server's switch may arrive after the screen opened, and the network may come back: both are
     /// looked at again every second while the icon is enabled, and the icons start once both are there.
+    /// Without an ad facade nothing can ever switch promotions on, and nothing is looked at again.
     /// </summary>
     void WaitForFlag()
     {
-        if (ShowAdsController.instance is { showCustomNativeAdsFlag: true } && Reachability.IsReachable) showIcons();
-        else Invoke(WaitForFlag, RecheckSeconds);
+        if (ShowAdsController.instance is not { } ads) return;
+        if (ads.showCustomNativeAdsFlag && Reachability.IsReachable) showIcons();
+        else Invoke(_waitForFlag, RecheckSeconds);
     }
 
     /// <summary>With a network, starts the carousel; the icon, its close button and label come up with the first picture.</summary>

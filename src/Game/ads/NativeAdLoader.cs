@@ -35,9 +35,16 @@ public abstract class NativeAdLoader : Behaviour
     public string Game4UrlWithoutInternet = "";
     public string Game5UrlWithoutInternet = "";
 
-    // Each carousel chain carries the number it was started with; starting a chain again retires the last,
-    // so exactly one runs however often the icons are shown.
-    int _chain;
+    // The carousel's steps and the picture check as delegates made once, so that the delayed calls of a
+    // running carousel allocate nothing.
+    readonly Action[] _steps;
+    readonly Action _check;
+
+    protected NativeAdLoader()
+    {
+        _steps = [ChangeGame1, ChangeGame2, ChangeGame3, ChangeGame4, ChangeGame5];
+        _check = CheckForAllImagesToDownload;
+    }
 
     /// <summary>The game (1–5) the carousel last showed; 0 before it has shown one.</summary>
     public int ShownGame { get; private set; }
@@ -56,7 +63,6 @@ public abstract class NativeAdLoader : Behaviour
     protected override void OnDisable()
     {
         CancelInvoke();
-        _chain++;
         HideIcons();
     }
 
@@ -89,7 +95,7 @@ public abstract class NativeAdLoader : Behaviour
         var done = AllImagesToDownloaded();
         RecheckForData();
         showIcons();
-        if (!done) Invoke(CheckForAllImagesToDownload, RecheckSeconds);
+        if (!done) Invoke(_check, RecheckSeconds);
     }
 
     public abstract void showIcons();
@@ -98,10 +104,13 @@ public abstract class NativeAdLoader : Behaviour
 
     // ----- carousel -----------------------------------------------------------------------------
 
-    /// <summary>Starts the carousel at game 1, retiring any chain already running.</summary>
+    /// <summary>
+    /// Starts the carousel at game 1. Every pending delayed call goes first, so exactly one carousel runs
+    /// however often the icons are shown (a picture check that wants to run again schedules itself after).
+    /// </summary>
     protected void StartCarousel()
     {
-        _chain++;
+        CancelInvoke();
         ChangeGame1();
     }
 
@@ -113,23 +122,18 @@ public abstract class NativeAdLoader : Behaviour
 
     void Step(int game)
     {
-        var chain = _chain;
-        var next = game == 5 ? 1 : game + 1;
-        void Next()
-        {
-            if (chain == _chain) Step(next);
-        }
+        var next = _steps[game % 5];
         if (HasPicture(game - 1))
         {
             GenaricURL = Link(game);
             ShownGame = game;
             EnableDisableImages(game - 1);
             OnGameShown();
-            Invoke(Next, ShowSeconds);
+            Invoke(next, ShowSeconds);
             return;
         }
         if (game == 4) RecheckForData();
-        Invoke(Next, HopSeconds);
+        Invoke(next, HopSeconds);
         if (game == 5) RecheckForData();
     }
 
