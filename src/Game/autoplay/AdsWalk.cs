@@ -189,6 +189,10 @@ public sealed class AdsWalk
         // The level ran for longer than the gameplay-ad period: that ad (its countdown may still be running) is closed first.
         _hands.WaitFor(() => ShowAdsPeriodicallyGamePlay.instance is not { CountingDown: true }, WalkHands.StepFrames, () => "the gameplay ad's countdown did not end");
         DismissStrayAds();
+        // The networks report an interstitial's close and revenue a moment later, and read the facade's
+        // rewarded mark when they do: they are let in before the skip offer asks for a rewarded ad.
+        var settle = Stopwatch.StartNew();
+        WaitReal(() => settle.Elapsed.TotalSeconds >= 2, 5, () => "the frames stopped");
         return $"\"{gm.failReasonText?.text}\", unlocked {Progress().GetModeLevelsUnlocked(0)}";
     }
 
