@@ -69,6 +69,7 @@ public class PromoScreenTests(VirtualDisplay display) : IClassFixture<VirtualDis
         prefs.SetInt("PrivacyPolicy", 1);
         prefs.SetInt("IsConsentSetted", 1);
         prefs.SetInt("ConsentLayer.Status", 3);
+        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
         prefs.SetInt("Coins", 3200);
     }
 }
