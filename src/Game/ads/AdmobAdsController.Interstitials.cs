@@ -71,15 +71,23 @@ public sealed partial class AdmobAdsController
             return;
         }
         if (Facade is not { } facade) return;
+        // Whether this showing pays is settled now: a rewarded request made while it is up (or its close
+        // arriving late) must not turn it into a paying one, nor pay twice.
+        _interstitialPays = facade.isCurrentCallIsRewardedCall;
         if (facade.isCurrentCallIsRewardedCall) facade.lastTimeRewardedInterstitialAdCalled = Time.time;
         else facade.lastTimeInterstitialAdCalled = Time.time;
     }
 
-    /// <summary>Loads the next interstitial; one asked for as rewarded pays now that it has closed.</summary>
+    /// <summary>The interstitial on screen was asked for as rewarded and has not paid yet.</summary>
+    bool _interstitialPays;
+
+    /// <summary>Loads the next interstitial; one shown as rewarded pays, once, now that it has closed.</summary>
     void OnInterstitialAdClosed()
     {
         IsInterstitialAdAvailable();
-        if (Facade is { isCurrentCallIsRewardedCall: true }) RewardDispatcher?.RewardedAdWatched();
+        if (!_interstitialPays) return;
+        _interstitialPays = false;
+        RewardDispatcher?.RewardedAdWatched();
     }
 
     /// <summary>Releases the held interstitial; the reference stays until a new load replaces it.</summary>

@@ -195,9 +195,15 @@ public sealed partial class ApplovinAdsController : Singleton<ApplovinAdsControl
             return;
         }
         if (Facade is not { } facade) return;
+        // Whether this showing pays is settled now: a rewarded request made while it is up (or its revenue
+        // event arriving late) must not turn it into a paying one, nor pay twice.
+        _interstitialPays = facade.isCurrentCallIsRewardedCall;
         if (facade.isCurrentCallIsRewardedCall) facade.lastTimeRewardedInterstitialAdCalled = Time.time;
         else facade.lastTimeInterstitialAdCalled = Time.time;
     }
+
+    /// <summary>The interstitial on screen was asked for as rewarded and has not paid yet.</summary>
+    bool _interstitialPays;
 
     void OnInterstitialLoaded(string adUnitId, MaxAdInfo info)
     {
@@ -233,10 +239,12 @@ public sealed partial class ApplovinAdsController : Singleton<ApplovinAdsControl
         IsInterstitialAdAvailable();
     }
 
-    /// <summary>An interstitial asked for as rewarded pays once the network reports its revenue.</summary>
+    /// <summary>An interstitial shown as rewarded pays, once, when the network reports its revenue.</summary>
     void CheckForReward()
     {
-        if (Facade is { isCurrentCallIsRewardedCall: true }) RewardDispatcher?.RewardedAdWatched();
+        if (!_interstitialPays) return;
+        _interstitialPays = false;
+        RewardDispatcher?.RewardedAdWatched();
     }
 
     // ---- rewarded ads ----

@@ -39,7 +39,7 @@ public sealed class MenuWalk
     {
         _runtime = runtime;
         _output = output;
-        _hands = new WalkHands(runtime);
+        _hands = new WalkHands(runtime) { CloseAdsInTheWay = true };   // with a server, ads come up between the screens
     }
 
     /// <summary>The steps in order: what each does, and the step itself (it may hand back a detail for its line).</summary>

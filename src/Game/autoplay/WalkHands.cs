@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
+using Ridgehaul.Platform.Ads;
 using Ridgehaul.Platform.Permissions;
 
 namespace Ridgehaul.Game.Autoplay;
@@ -26,6 +27,12 @@ public sealed class WalkHands
     }
 
     public Runtime Runtime => _runtime;
+
+    /// <summary>
+    /// Whether a full-screen ad that comes up over the button to press is closed first, as a player would
+    /// (its close button once it shows). Off for walks that look at the ads themselves.
+    /// </summary>
+    public bool CloseAdsInTheWay { get; init; }
 
     UiSystem Ui => _runtime.Service<UiSystem>();
 
@@ -83,6 +90,13 @@ public sealed class WalkHands
         RectangleF? last = null;
         for (var frame = 0; frame < StepFrames; frame++)
         {
+            if (CloseAdsInTheWay && AdInTheWay(path) is { } ad)
+            {
+                if (ad.CloseAvailable) Click(ad.closeButton!.SceneObject.Path, () => AdPresenter.Existing?.FullScreen != ad, "the ad in the way closed");
+                else Frame();
+                last = null;
+                continue;
+            }
             if (Ready(path, ref last, out var button, out var centre, out seen))
             {
                 // Point at it for a frame, as a mouse comes to rest over a button, and see what the UI finds there.
@@ -95,6 +109,15 @@ public sealed class WalkHands
             Frame();
         }
         throw new MenuStepFailed($"{seen}, after {StepFrames} frames");
+    }
+
+    /// <summary>The full-screen ad on screen when the button at the path is not part of it, else null.</summary>
+    static AdFullScreenView? AdInTheWay(string path)
+    {
+        if (AdPresenter.Existing?.FullScreen is not { } ad) return null;
+        for (var t = MenuSight.Object(path)?.Transform; t is not null; t = t.Parent)
+            if (t == ad.Transform) return null;
+        return ad;
     }
 
     /// <summary>Whether the button at a path is shown, pressable and has kept its place on screen since the last look.</summary>

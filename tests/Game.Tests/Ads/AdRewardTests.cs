@@ -60,6 +60,24 @@ public class AdRewardTests
         rig.AssertNothingOffMainThread();
     }
 
+    [Theory]
+    [InlineData("max")]
+    [InlineData("admob")]
+    public void An_interstitial_shown_unpaid_pays_nothing_when_a_rewarded_request_comes_while_it_is_up(string network)
+    {
+        using var rig = new ControllerRig();
+        rig.StartNetworks();
+        rig.Facade.isCurrentCallIsRewardedCall = false;
+
+        LoadAndShow(rig, network, "interstitial");
+        rig.Facade.isCurrentCallIsRewardedCall = true;   // an offer asks for a rewarded ad meanwhile
+        rig.Frames(1.2f);
+        rig.CloseAd();
+        rig.Frames(0.2f);
+
+        Assert.Equal(0, rig.RewardsPaid);
+    }
+
     [Fact]
     public void Network_events_come_on_pool_threads_and_touch_game_state_only_on_the_main_thread()
     {
