@@ -27,11 +27,11 @@ public class StartupTests
 
     [Theory]
     [InlineData("http://0.0.0.0:5080")]
-    [InlineData("http://192.168.1.20:5080")]
+    [InlineData("http://192.0.2.20:5080")]   // documentation addresses: refused before anything listens
     [InlineData("http://*:5080")]
     [InlineData("http://+:5080")]
     [InlineData("http://[::]:5080")]
-    [InlineData("http://127.0.0.1:0;http://10.0.0.1:0")]
+    [InlineData("http://127.0.0.1:0;http://198.51.100.1:0")]
     [InlineData("https://127.0.0.1:5080")]
     [InlineData("127.0.0.1:5080")]
     public void Addresses_off_this_machine_or_not_http_are_refused(string urls)

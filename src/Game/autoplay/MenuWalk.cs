@@ -71,28 +71,8 @@ public sealed class MenuWalk
         for (var i = 0; i < steps.Count; i++)
         {
             var (what, run) = steps[i];
-            string line;
-            var ok = true;
-            try
-            {
-                var detail = run();
-                line = detail is null ? "ok" : $"ok ({detail})";
-            }
-            catch (MenuStepFailed e)
-            {
-                ok = false;
-                line = "FAILED: " + e.Message;
-            }
-            catch (Exception e)
-            {
-                ok = false;
-                line = $"FAILED: stopped by an error: {e.GetType().Name}: {e.Message}";
-                Log.Error($"The menu walk stopped at step {i + 1}: {e}");
-            }
-            finally
-            {
-                _hands.LetGo();
-            }
+            var ok = _hands.TryStep(run, $"the menu walk at step {i + 1}", out var detail, out var why);
+            var line = ok ? detail is null ? "ok" : $"ok ({detail})" : "FAILED: " + why;
             _output.WriteLine($"step {i + 1}: {what} ... {line}");
             _output.Flush();
             if (!ok)

@@ -58,28 +58,8 @@ public sealed class PromoWalk
         ExternalLinks.Launcher = _links;
         foreach (var (name, run) in Steps())
         {
-            string line;
-            var ok = true;
-            try
-            {
-                var detail = run();
-                line = detail is null ? "ok" : $"ok ({detail})";
-            }
-            catch (MenuStepFailed e)
-            {
-                ok = false;
-                line = "FAIL " + e.Message;
-            }
-            catch (Exception e)
-            {
-                ok = false;
-                line = $"FAIL stopped by an error: {e.GetType().Name}: {e.Message}";
-                Log.Error($"The promotion walk stopped at {name}: {e}");
-            }
-            finally
-            {
-                _hands.LetGo();
-            }
+            var ok = _hands.TryStep(run, $"the promotion walk at {name}", out var detail, out var why);
+            var line = WalkHands.Result(ok, detail, why);
             _output.WriteLine($"promo: {name} {line}");
             _output.Flush();
             if (!ok) return false;

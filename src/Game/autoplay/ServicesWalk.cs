@@ -55,34 +55,14 @@ public sealed class ServicesWalk
         var chainOk = true;
         foreach (var (name, needsEarlier, run) in Steps())
         {
-            string line;
-            var ok = true;
             if (needsEarlier && !chainOk)
             {
                 _output.WriteLine($"services: {name} FAIL not run: an earlier step failed");
                 allOk = false;
                 continue;
             }
-            try
-            {
-                var detail = run();
-                line = detail is null ? "ok" : $"ok ({detail})";
-            }
-            catch (MenuStepFailed e)
-            {
-                ok = false;
-                line = "FAIL " + e.Message;
-            }
-            catch (Exception e)
-            {
-                ok = false;
-                line = $"FAIL stopped by an error: {e.GetType().Name}: {e.Message}";
-                Log.Error($"The services walk stopped at {name}: {e}");
-            }
-            finally
-            {
-                _hands.LetGo();
-            }
+            var ok = _hands.TryStep(run, $"the services walk at {name}", out var detail, out var why);
+            var line = WalkHands.Result(ok, detail, why);
             _output.WriteLine($"services: {name} {line}");
             _output.Flush();
             if (!ok)

@@ -40,6 +40,41 @@ public sealed class WalkHands
     public void LetGo() => _pointer.LetGo();
 
     /// <summary>
+    /// Runs one step of a walk and gives the pointer back afterwards: true with the step's detail (null for
+    /// none) when it worked, false with why when it failed. An unexpected error is logged with its stack,
+    /// naming <paramref name="where"/> ("the ads walk at consent").
+    /// </summary>
+    public bool TryStep(Func<string?> step, string where, out string? detail, out string failure)
+    {
+        detail = null;
+        failure = "";
+        try
+        {
+            detail = step();
+            return true;
+        }
+        catch (MenuStepFailed e)
+        {
+            failure = e.Message;
+            return false;
+        }
+        catch (Exception e)
+        {
+            failure = $"stopped by an error: {e.GetType().Name}: {e.Message}";
+            Log.Error($"{char.ToUpperInvariant(where[0])}{where[1..]} stopped: {e}");
+            return false;
+        }
+        finally
+        {
+            LetGo();
+        }
+    }
+
+    /// <summary>A step's result as the walks print it: "ok", "ok (detail)" or "FAIL why".</summary>
+    public static string Result(bool ok, string? detail, string failure) =>
+        ok ? detail is null ? "ok" : $"ok ({detail})" : "FAIL " + failure;
+
+    /// <summary>
     /// Clicks a button as a player would and waits for what the press should bring about: the button must
     /// be shown, pressable, at rest (not popping in) and the topmost thing under its centre.
     /// </summary>

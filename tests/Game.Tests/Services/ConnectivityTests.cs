@@ -77,7 +77,8 @@ public sealed class ConnectivityTests
     {
         using var game = new Harness();
         Assert.IsType<LoopbackOnlyPinger>(game.Runtime.Pinger);
-        var ping = new Ping("8.8.8.8");
+        // A documentation address (never routed): even should the guard break, nothing real is contacted.
+        var ping = new Ping("192.0.2.1");
         Assert.True(ping.isDone);
         Assert.Equal(-1, ping.time);
     }
