@@ -161,6 +161,22 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Every_level_card_shows_its_number_selects_its_level_and_has_a_place_of_its_own()
+    {
+        using var menu = ToLevels(19);
+        var places = new HashSet<(float, float)>();
+        for (var k = 0; k < 20; k++)
+        {
+            var button = MenuRun.Object($"Canvas/LevelSelection/Grid/Level{k}/Button");
+            Assert.Equal((k + 1).ToString(), MenuRun.TextOf($"Canvas/LevelSelection/Grid/Level{k}/Button/Number"));
+            var call = Assert.Single(button.GetComponent<Button>()!.onClick.PersistentCalls);
+            Assert.Equal(("SelectLevel", (object?)k), (call.Method.Name, call.Argument));
+            var rect = button.GetComponent<RectTransform>()!.PixelRect;
+            Assert.True(places.Add((rect.X, rect.Y)), $"level card {k} lies on another card");
+        }
+    }
+
+    [Fact]
     public void A_level_that_is_not_built_stays_locked()
     {
         using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(0), 19));
