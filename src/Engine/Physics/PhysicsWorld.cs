@@ -341,6 +341,10 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         body.Restitution = c.Bounciness;
         body.BeginCollide += _onBeginContact;
         body.EndCollide += _onEndContact;
+        // Setting the pose woke the body (Jitter wakes whatever is moved), and a woken static would stay in the
+        // active set for its deactivation time, its shapes updated and paired every step: a level's hundreds of
+        // fixed colliders would make its first second crawl. Static geometry sleeps from its first step on.
+        body.SetActivationState(false);
         c.StaticBody = body;
         c.StaticPosition = t.Position;
         c.StaticRotation = t.Rotation;

@@ -23,6 +23,29 @@ public class RigidbodyTests
         Assert.Empty(h.Errors);
     }
 
+    [Fact]
+    public void Fixed_colliders_sleep_from_the_first_step_and_still_hold_up_what_falls_on_them()
+    {
+        using var h = new EngineHarness();
+        var ground = PhysicsFixtures.Ground();
+        var rocks = new List<BoxCollider>();
+        for (var i = 0; i < 20; i++)
+        {
+            var rock = new SceneObject("Rock" + i);
+            rock.Transform.Position = new Vector3(i * 3f - 30f, 0.5f, 8f);
+            rocks.Add(rock.AddComponent<BoxCollider>());
+        }
+        h.Step(2);
+        Assert.False(ground.StaticBody!.IsActive, "the ground sleeps after its first step");
+        Assert.All(rocks, r => Assert.False(r.StaticBody!.IsActive));
+
+        // A sleeping fixed collider is still solid: a box dropped on a rock lands on it.
+        var box = PhysicsFixtures.Box("Box", new Vector3(0f, 3f, 8f), mass: 50f);
+        h.Steps(3f);
+        Assert.InRange(box.Transform.Position.Y, 1.47f, 1.51f);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(1f)]
