@@ -8,7 +8,8 @@ namespace Ridgehaul.Game.Menu;
 /// The showroom: one vehicle at a time on the turntable, browsed with next and previous, with its name,
 /// price and four performance bars that ease towards the shown vehicle's values. Locked vehicles are bought
 /// with coins; vehicle 0 is always unlocked. Select saves the shown vehicle and goes on to mode selection,
-/// and a mode saves itself and opens the level grid.
+/// and a mode saves itself and opens the level grid. The showroom first opens on the vehicle in use and
+/// then keeps the one last browsed while the menu is up.
 /// </summary>
 public sealed class VehicleSelection : Behaviour
 {
@@ -53,10 +54,20 @@ public sealed class VehicleSelection : Behaviour
     protected override void Awake()
     {
         vehiclesUnlocked = new bool[prices.Length];
-        for (var i = 0; i < vehicles.Length; i++) vehicles[i].SetActive(i == 0);
-        prevButton?.SetActive(false);
-        nextButton?.SetActive(vehicles.Length > 1);
+        currentVehicle = VehicleInUse();
+        for (var i = 0; i < vehicles.Length; i++) vehicles[i].SetActive(i == currentVehicle);
+        prevButton?.SetActive(currentVehicle > 0);
+        nextButton?.SetActive(currentVehicle < vehicles.Length - 1);
         ShowName();
+    }
+
+    /// <summary>The saved current vehicle when it is one of the showroom's and unlocked; the first one otherwise.</summary>
+    int VehicleInUse()
+    {
+        if (DatabaseManager.instance is not { } progress) return 0;
+        var saved = progress.GetCurrentVehicle();
+        if (saved <= 0 || saved >= vehicles.Length) return 0;
+        return progress.GetVehicleUnlocked(saved) != 0 ? saved : 0;
     }
 
     protected override void OnEnable()
@@ -219,7 +230,7 @@ public sealed class VehicleSelection : Behaviour
         Pos2Ref?.SetActive(true);
     }
 
-    /// <summary>Back to the normal showroom from any point of the tour; the coin bar returns with the next showing.</summary>
+    /// <summary>Back to the normal showroom, coin bar included, from any point of the tour.</summary>
     public void ExitFullMode()
     {
         MainMenu.Click();
@@ -236,5 +247,6 @@ public sealed class VehicleSelection : Behaviour
         yield return new WaitForSeconds(0.01f);
         BlackScreen?.SetActive(false);
         PanelContainer?.SetActive(true);
+        coinBar?.SetActive(true);
     }
 }

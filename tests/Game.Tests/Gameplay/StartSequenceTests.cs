@@ -50,6 +50,27 @@ public class StartSequenceTests
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("space")]
+    [InlineData("gamepad")]
+    public void The_first_press_on_the_objective_screen_starts_the_level(string press)
+    {
+        using var game = LevelRun.Flat();
+        game.Start();
+        game.ToObjective();
+        game.Step(2);
+        var ui = game.Runtime.Service<UiSystem>();
+        Assert.Same(LevelRun.Object("Screens/Objective/Panel/Start").GetComponent<Button>(), ui.Focused);
+        Assert.True(ui.FocusVisible);
+        if (press == "gamepad") game.Backend.Script.TapButton(GamepadButton.A);
+        else game.Backend.Script.Tap(press == "enter" ? Key.Enter : Key.Space);
+        game.Step(2);
+        Assert.False(LevelRun.Shown("Screens/Objective"));
+        Assert.True(LevelRun.Shown("Hud/Driving"));
+        Assert.Contains("journeyStart", string.Join(",", game.Played));
+    }
+
     [Fact]
     public void A_stored_level_that_is_not_built_takes_the_player_back_to_the_menu()
     {

@@ -82,7 +82,6 @@ public class MainMenuTests
         Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
         Assert.True(MenuRun.Shown("SelectionCamera"));
         Assert.False(MenuRun.Shown("Showroom/FullViewSide"));
-        Assert.False(MenuRun.Shown("Canvas/CoinBar"));  // back with the next showing of the panel
 
         menu.Click("Canvas/VehicleSelection/Panel/FullView");
         menu.Game.Step(60);

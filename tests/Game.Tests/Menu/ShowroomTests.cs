@@ -1,0 +1,84 @@
+using System.Drawing;
+using Ridgehaul.Engine;
+using Ridgehaul.Game.Level;
+
+namespace Ridgehaul.Game.Tests.Menu;
+
+public class ShowroomTests
+{
+    [Theory]
+    [InlineData("click")]
+    [InlineData("escape")]
+    public void Leaving_full_view_brings_the_coin_bar_back_for_the_mode_and_level_screens(string leave)
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, 4321));
+        menu.Click("Canvas/MainPanel/Play");
+        Assert.True(MenuRun.Shown("Canvas/CoinBar"));
+        menu.Click("Canvas/VehicleSelection/Panel/FullView");
+        Assert.False(MenuRun.Shown("Canvas/CoinBar"));
+        menu.Game.Step(60);
+        if (leave == "click") menu.Click("Canvas/VehicleSelection/FullView/Exit");
+        else
+        {
+            menu.Game.Backend.Script.Tap(Key.Escape);
+            menu.Game.Step(2);
+        }
+        menu.Game.Step(3);
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel"));
+        Assert.True(MenuRun.Shown("Canvas/CoinBar"));
+        Assert.Equal("4321", MenuRun.TextOf("Canvas/CoinBar/Value"));
+
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
+        Assert.True(MenuRun.Shown("Canvas/ModeSelection"));
+        Assert.True(MenuRun.Shown("Canvas/CoinBar"));
+        menu.Click("Canvas/ModeSelection/Mode1/Go");
+        Assert.True(MenuRun.Shown("Canvas/LevelSelection"));
+        Assert.True(MenuRun.Shown("Canvas/CoinBar"));
+    }
+
+    [Theory]
+    [InlineData(2, "SchoolBus", "SCHOOL BUS")]
+    [InlineData(5, "DumpTruck", "DUMP TRUCK")]
+    [InlineData(3, "CityBus", "CITY BUS")]          // saved but locked: the first vehicle
+    public void The_showroom_opens_on_the_vehicle_in_use(int saved, string model, string name)
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            prefs.SetInt(DatabaseManager.CurrentVehicleKey, saved);
+            prefs.SetInt(DatabaseManager.VehicleKey(2), 1);
+            prefs.SetInt(DatabaseManager.VehicleKey(5), 1);
+        });
+        menu.Click("Canvas/MainPanel/Play");
+        Assert.True(MenuRun.Shown("Showroom/Turntable/" + model));
+        Assert.Single(MenuRun.Object("Showroom/Turntable").Transform.Children, c => c.SceneObject.ActiveInHierarchy);
+        Assert.Equal(name, MenuRun.TextOf("Canvas/VehicleSelection/Panel/Info/Name"));
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel/Select"));
+        var index = menu.Showroom.currentVehicle;
+        Assert.Equal(index > 0, MenuRun.Shown("Canvas/VehicleSelection/Panel/Previous"));
+        Assert.Equal(index < menu.Showroom.vehicles.Length - 1, MenuRun.Shown("Canvas/VehicleSelection/Panel/Next"));
+
+        // Select straight away keeps the vehicle in use.
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
+        Assert.Equal(index, menu.Game.Int(DatabaseManager.CurrentVehicleKey));
+    }
+
+    [Fact]
+    public void No_showroom_button_lies_on_the_stats_card()
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CurrentVehicleKey, 0));
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/Next");           // both arrows up
+        Assert.True(MenuRun.Shown("Canvas/VehicleSelection/Panel/Previous"));
+        menu.Game.Runtime.Service<UiSystem>().Layout();
+        var card = MenuRun.Object("Canvas/VehicleSelection/Panel/Info").GetComponent<RectTransform>()!.PixelRect;
+        foreach (var caption in new[] { "Speed", "Acceleration", "Handling", "Braking" })
+            card = RectangleF.Union(card, MenuRun.Object($"Canvas/VehicleSelection/Panel/{caption}").GetComponent<RectTransform>()!.PixelRect);
+        var buttons = MenuRun.Object("Canvas/VehicleSelection/Panel").GetComponentsInChildren<Button>();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var rect = button.GetComponent<RectTransform>()!.PixelRect;
+            Assert.False(rect.IntersectsWith(card), $"{button.SceneObject.Name} at {rect} lies on the stats card {card}");
+        }
+    }
+}
