@@ -18,7 +18,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         { "title", [], [], [(560, 370, Amber), (268, 470, Teal), (1012, 470, Teal), (50, 666, Slate700), (1100, 666, Clay)] },
         { "policy", [], [], [(790, 470, Amber), (405, 470, Slate700), (300, 520, Slate800)] },
         { "vehicles", ["Canvas/VehicleSelection", "Showroom", "SelectionCamera", "Canvas/CoinBar"], ["Canvas/MainPanel"],
-            [(520, 650, Amber), (30, 665, Slate700), (1085, 665, Slate700), (1175, 340, Slate700)] },
+            [(520, 650, Amber), (30, 665, Slate700), (1085, 665, Slate700), (832, 650, Slate700)] },
         { "full-view", ["Canvas/VehicleSelection", "Canvas/VehicleSelection/FullView", "Showroom", "Showroom/FullViewFront"],
             ["Canvas/MainPanel", "Canvas/VehicleSelection/Panel"], [(1100, 666, Slate700)] },
         { "not-enough-coins", ["Canvas/VehicleSelection", "Canvas/VehicleSelection/NotEnoughCash", "Showroom", "SelectionCamera"],
