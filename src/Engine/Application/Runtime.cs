@@ -56,6 +56,7 @@ public sealed class Runtime : IDisposable
         Audio = Backend.Audio;
         Assets.RegisterLoader((full, _) => Audio.LoadClip(full));
         Assets.RegisterLoader(Material.Load);
+        Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(File.ReadAllText(full), path));
         _hadFocus = Backend.HasFocus;
     }
 

@@ -27,8 +27,6 @@ public abstract class Collider : Behaviour
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
 
-    protected Collider() => PhysicsWorld.Prepare(Runtime.Current);
-
     /// <summary>Reports overlaps instead of pushing.</summary>
     public bool isTrigger
     {

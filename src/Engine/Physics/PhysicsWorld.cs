@@ -10,9 +10,9 @@ namespace Ridgehaul.Engine;
 
 /// <summary>
 /// A runtime's physics on Jitter2: rigid bodies, colliders, triggers, contacts, queries and wheels. Created on
-/// first use (<c>runtime.Service&lt;PhysicsWorld&gt;()</c>, or by the first physics component); it makes itself the
-/// runtime's <see cref="Runtime.Physics"/>, stepped once per fixed step, and registers the loader of
-/// <see cref="PhysicsMaterial"/> files. Single-threaded and deterministic: the same inputs give the same steps.
+/// first use (<c>runtime.Service&lt;PhysicsWorld&gt;()</c>, or by the first physics component enabled); it makes
+/// itself the runtime's <see cref="Runtime.Physics"/>, stepped once per fixed step. Single-threaded and
+/// deterministic: the same inputs give the same steps.
 /// A step: transforms moved by game code teleport their bodies, forces and wheels act in each of the
 /// <see cref="Substeps"/> solver substeps, poses go back to the transforms, then collision and trigger
 /// messages are sent. Layers come from <see cref="SceneObject.Layer"/> (0–31); see <see cref="IgnoreLayerCollision"/>.
@@ -74,18 +74,11 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         return world;
     }
 
-    /// <summary>Makes the world of the runtime being built for exist early, so material assets load in scene files.</summary>
-    internal static void Prepare(Runtime? runtime)
-    {
-        if (runtime is not null) Of(runtime);
-    }
-
     void Attach()
     {
         if (_attached) return;
         _attached = true;
         Runtime.Physics = this;
-        Runtime.Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(File.ReadAllText(full), path));
     }
 
     /// <summary>Acceleration of gravity (m/s²), −9.81 on Y by default.</summary>

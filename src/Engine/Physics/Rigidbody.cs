@@ -50,8 +50,6 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal Vehicle? Vehicle;
 
-    public Rigidbody() => PhysicsWorld.Prepare(Runtime.Current);
-
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
 

@@ -102,8 +102,6 @@ public struct WheelHit
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
-    public WheelCollider() => PhysicsWorld.Prepare(Runtime.Current);
-
     public float radius = 0.5f;
 
     /// <summary>Mass of the wheel (kg): with the radius it sets how quickly torque spins it.</summary>
@@ -280,8 +278,6 @@ public sealed class WheelCollider : Behaviour
 /// </summary>
 public sealed class AntiRollBar : Behaviour
 {
-    public AntiRollBar() => PhysicsWorld.Prepare(Runtime.Current);
-
     public WheelCollider? wheelLeft;
     public WheelCollider? wheelRight;
 

@@ -16,12 +16,6 @@ namespace Ridgehaul.Game.Level;
 /// </summary>
 public sealed class LevelGround : Behaviour
 {
-    // The physics world reads material files; have it ready before the scene file fills in material.
-    public LevelGround()
-    {
-        if (Runtime.Current is { } runtime) PhysicsWorld.Of(runtime);
-    }
-
     /// <summary>The surface: grass for the terrain, dirt, gravel or road for a road.</summary>
     public PhysicsMaterial? material;
 

@@ -163,6 +163,17 @@ public class MudTests
     }
 
     [Fact]
+    public void A_scene_holding_only_a_ground_probe_loads_its_material()
+    {
+        using var game = new Harness().Load("GroundProbeOnly");
+        game.Step();
+        Assert.Empty(game.Errors);
+        var probe = Find.Object("Probe")!.GetComponent<WheelRayCaster>()!;
+        Assert.Same(game.Runtime.Assets.Load<PhysicsMaterial>("physics/road.json"), probe.physicMaterial);
+        Assert.Equal(1f, probe.physicMaterial!.dynamicFriction);
+    }
+
+    [Fact]
     public void The_ground_probe_switches_road_dust_and_mud_spray_by_the_ground_material()
     {
         using var game = Open(Fps60);
