@@ -5,7 +5,7 @@ using Ridgehaul.Tools.LevelBuilder;
 // Builds every level description content/levels/<mode>_Level<n>.json into the environment scene
 // content/scenes/<mode>_Level<n>.json. The output depends on nothing but the descriptions and this code.
 //   LevelBuilder            write the scenes that changed
-//   LevelBuilder --check    write nothing; exit 1 naming every scene that differs from a fresh build
+//   LevelBuilder --check    write nothing; exit 1 naming every scene that is missing, differs or has no description
 //   LevelBuilder --map <name> [cells]
 //                           print the ground of one level as a height map with its road, for laying out routes
 
@@ -63,37 +63,9 @@ try
         foreach (var p in problems) Console.Error.WriteLine(p);
         return 1;
     }
-    var written = 0;
-    foreach (var (name, text) in built)
-    {
-        var path = Path.Combine(scenes, name + ".json");
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
-        if (same) continue;
-        if (check)
-        {
-            problems.Add($"content/scenes/{name}.json: {(File.Exists(path) ? "differs from a fresh build" : "missing")}");
-            continue;
-        }
-        File.WriteAllBytes(path, bytes);
-        written++;
-        Console.WriteLine($"wrote content/scenes/{name}.json ({bytes.Length:N0} bytes)");
-    }
-    var names = built.Select(b => b.Name + ".json").ToHashSet(StringComparer.Ordinal);
-    foreach (var path in Directory.EnumerateFiles(scenes, "*_Level*.json").Order(StringComparer.Ordinal))
-        if (!names.Contains(Path.GetFileName(path)))
-            problems.Add($"content/scenes/{Path.GetFileName(path)}: no description in content/levels makes it");
-
-    if (problems.Count == 0)
-    {
-        Console.WriteLine(check
-            ? $"{built.Count} level scenes match a fresh build"
-            : $"{built.Count} level scenes built, {written} changed");
-        return 0;
-    }
-    foreach (var p in problems) Console.Error.WriteLine(p);
-    if (check) Console.Error.WriteLine("run `dotnet run --project tools/LevelBuilder` and commit the result");
-    return 1;
+    var files = built.Select(b => new GeneratedFile(b.Name + ".json", Encoding.UTF8.GetBytes(b.Text))).ToList();
+    return GeneratedFiles.WriteOrCheck("LevelBuilder", scenes, files, check, [new OwnedFiles("", "*_Level*.json")],
+        "a fresh build", "dotnet run --project tools/LevelBuilder", strayReason: "no description in content/levels makes it");
 }
 catch (BuildException e)
 {

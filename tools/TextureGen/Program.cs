@@ -6,50 +6,39 @@ using Ridgehaul.Tools.TextureGen;
 // Draws every picture in Pictures.All into its folder of a content folder (textures/ for the game's pictures,
 // publisher/creatives/ and publisher/crosspromo/ for the publisher server's sample ads and promotions), 4×4 samples
 // a pixel; a few promotion pictures are JPEG files, the rest PNG.
-//   TextureGen [folder]           write the picture files (default: the repository's content folder)
-//   TextureGen --check [folder]   write nothing; exit 1 naming every file whose pixels differ from a fresh drawing
+//   TextureGen [folder]           write the picture files that differ (default: the repository's content folder)
+//   TextureGen --check [folder]   write nothing; exit 1 naming every picture that is missing, differs (in pixels; in
+//                                 bytes for JPEG) or is not drawn here
 
 var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content"], out var check, out var folder);
 if (argumentProblem is not null) return Usage(argumentProblem);
 
-var problems = new List<string>();
-foreach (var picture in Pictures.All)
+var files = Pictures.All
+    .Select(picture =>
+    {
+        var pixels = Draw(picture);
+        var name = $"{picture.Folder}/{picture.Name}.{picture.Format}";
+        // The JPEG encoder is deterministic, so a fresh drawing encodes to the same bytes; a PNG holds the same
+        // picture when its pixels are the same, whatever the compressor made of them.
+        if (picture.Format == "jpg") return new GeneratedFile(name, Jpeg.Encode(picture.Width, picture.Height, pixels));
+        using var png = new MemoryStream();
+        PngWriter.Encode(png, picture.Width, picture.Height, pixels);
+        return new GeneratedFile(name, png.ToArray(), path => SamePixels(path, picture, pixels));
+    })
+    .ToList();
+
+var owned = Pictures.All.Select(p => p.Folder).Distinct()
+    .SelectMany(f => new[] { new OwnedFiles(f, "*.png"), new OwnedFiles(f, "*.jpg") })
+    .ToList();
+return GeneratedFiles.WriteOrCheck("TextureGen", folder, files, check, owned, "a fresh drawing", "dotnet run --project tools/TextureGen");
+
+static bool SamePixels(string path, Picture picture, byte[] pixels)
 {
-    var pixels = Draw(picture);
-    var name = $"{picture.Folder}/{picture.Name}.{picture.Format}";
-    var path = Path.Combine(folder, picture.Folder, $"{picture.Name}.{picture.Format}");
-    var jpeg = picture.Format == "jpg" ? Jpeg.Encode(picture.Width, picture.Height, pixels) : null;
-    if (!check)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var failure = jpeg is null ? PngWriter.TryWrite(path, picture.Width, picture.Height, pixels) : Jpeg.TryWrite(path, jpeg);
-        if (failure is not null) problems.Add($"{name}: {failure}");
-        else Console.WriteLine($"{name} {picture.Width}x{picture.Height}");
-        continue;
-    }
-    if (!File.Exists(path))
-    {
-        problems.Add($"{name}: missing");
-        continue;
-    }
-    if (jpeg is not null)
-    {
-        // The encoder is deterministic, so a fresh drawing encodes to the same bytes.
-        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(jpeg)) problems.Add($"{name}: differs from a fresh drawing");
-        continue;
-    }
-    var stored = ImageDecoder.Read(path);
-    if (stored.Width != picture.Width || stored.Height != picture.Height || !stored.Pixels.AsSpan().SequenceEqual(pixels))
-        problems.Add($"{name}: differs from a fresh drawing");
+    RgbaImage stored;
+    try { stored = ImageDecoder.Read(path); }
+    catch (Exception e) when (e is InvalidDataException or IOException) { return false; }
+    return stored.Width == picture.Width && stored.Height == picture.Height && stored.Pixels.AsSpan().SequenceEqual(pixels);
 }
-if (problems.Count == 0)
-{
-    Console.WriteLine(check ? $"{Pictures.All.Length} pictures in {folder} match a fresh drawing" : $"{Pictures.All.Length} pictures in {folder}");
-    return 0;
-}
-foreach (var problem in problems) Console.Error.WriteLine(problem);
-if (check) Console.Error.WriteLine("run `dotnet run --project tools/TextureGen` and commit the result");
-return 1;
 
 static byte[] Draw(Picture picture)
 {

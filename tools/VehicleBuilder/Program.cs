@@ -4,55 +4,25 @@ using Ridgehaul.Tools;
 using Ridgehaul.Tools.VehicleBuilder;
 
 // Writes the player vehicle templates, their menu data and their README into a TruckPlayer folder.
-//   VehicleBuilder [folder]           write the files (default: the repository's content/resources/TruckPlayer)
-//   VehicleBuilder --check [folder]   write nothing; exit 1 naming every file that differs from a fresh build
+//   VehicleBuilder [folder]           write the files that differ (default: the repository's content/resources/TruckPlayer)
+//   VehicleBuilder --check [folder]   write nothing; exit 1 naming every file that is missing, differs or is not made here
 
 var argumentProblem = ToolCommandLine.ReadCheckAndFolder(args, ["content", "resources", "TruckPlayer"], out var check, out var folder);
 if (argumentProblem is not null) return Usage(argumentProblem);
 
-var files = new List<(string Name, string Text)>();
+var utf8 = new UTF8Encoding(false);
+var files = new List<GeneratedFile>();
 foreach (var d in Fleet.All)
-    files.Add((d.Name + ".json", Json.Template(Assembly.Build(d), d.About + "\nWritten by tools/VehicleBuilder: change the design there and run it again.")));
-files.Add(("Vehicles.json", Catalog.Text(Fleet.All)));
-files.Add(("README.md", Catalog.Readme(Fleet.All)));
+    files.Add(new(d.Name + ".json", utf8.GetBytes(Json.Template(Assembly.Build(d), d.About + "\nWritten by tools/VehicleBuilder: change the design there and run it again."))));
+files.Add(new("Vehicles.json", utf8.GetBytes(Catalog.Text(Fleet.All))));
+files.Add(new("README.md", utf8.GetBytes(Catalog.Readme(Fleet.All))));
 
-if (!check)
-{
-    Directory.CreateDirectory(folder);
-    foreach (var (name, text) in files)
-    {
-        File.WriteAllText(Path.Combine(folder, name), text, new UTF8Encoding(false));
-        Console.WriteLine($"{name,-18} {text.Length,8:N0} characters");
-    }
-    Console.WriteLine($"{files.Count} files in {folder}");
-    return 0;
-}
-
-var problems = new List<string>();
-foreach (var (name, text) in files)
-{
-    var path = Path.Combine(folder, name);
-    if (!File.Exists(path)) problems.Add($"{name}: missing");
-    else if (File.ReadAllText(path) != text) problems.Add($"{name}: differs from a fresh build");
-}
-if (Directory.Exists(folder))
-{
-    var expected = files.Select(f => f.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
-    foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
-        if (!expected.Contains(Path.GetFileName(path))) problems.Add($"{Path.GetFileName(path)}: not made by the builder");
-}
-if (problems.Count == 0)
-{
-    Console.WriteLine($"{files.Count} files in {folder} match a fresh build");
-    return 0;
-}
-foreach (var problem in problems) Console.Error.WriteLine(problem);
-Console.Error.WriteLine("run `dotnet run --project tools/VehicleBuilder` and commit the result");
-return 1;
+return GeneratedFiles.WriteOrCheck("VehicleBuilder", folder, files, check, [new OwnedFiles("", "*")],
+    "a fresh build", "dotnet run --project tools/VehicleBuilder");
 
 static int Usage(string problem)
 {
-    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine($"VehicleBuilder: {problem}");
     Console.Error.WriteLine("usage: VehicleBuilder [--check] [folder]");
     return 2;
 }

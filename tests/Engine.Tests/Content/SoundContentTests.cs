@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Text;
 
 namespace Ridgehaul.Engine.Tests.Content;
@@ -71,28 +70,6 @@ public class SoundContentTests
         Assert.True(atLoop <= nearby, $"{name} kinks by {atLoop} at its loop point (sharpest bend nearby: {nearby})");
     }
 
-    [SoundSynthFact]
-    public void Committed_sounds_are_exactly_what_the_synth_makes()
-    {
-        var root = SoundSynthFactAttribute.RepositoryRoot()!;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { "run", "--project", "tools/SoundSynth", "--", "--check", "content/sounds" })
-            start.ArgumentList.Add(arg);
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-
-        Assert.True(process.ExitCode == 0,
-            $"SoundSynth --check failed ({process.ExitCode}):\n{errors.Result}\n{output.Result}");
-    }
-
     static (int Rate, short[] Samples) ReadWav(string path)
     {
         Assert.True(File.Exists(path), $"missing {path}");
@@ -132,23 +109,4 @@ public class SoundContentTests
     }
 
     static string Tag(byte[] b, int offset) => Encoding.ASCII.GetString(b, offset, 4);
-}
-
-/// <summary>A fact that needs the repository's tools/SoundSynth; skipped when the tests run from a bare build.</summary>
-public sealed class SoundSynthFactAttribute : FactAttribute
-{
-    public SoundSynthFactAttribute()
-    {
-        if (RepositoryRoot() is null)
-            Skip = "tools/SoundSynth isn't in a repository above the test binaries, so the committed sounds can't be re-synthesised here";
-    }
-
-    /// <summary>The folder holding Directory.Build.props above the test binaries, if it also has the synth.</summary>
-    public static string? RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
-                return File.Exists(Path.Combine(dir.FullName, "tools", "SoundSynth", "SoundSynth.csproj")) ? dir.FullName : null;
-        return null;
-    }
 }

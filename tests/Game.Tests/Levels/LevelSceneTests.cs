@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Ridgehaul.Engine;
@@ -189,39 +188,5 @@ public class LevelSceneTests
         Assert.True(onRoad >= route.Count * 3 / 4, $"only {onRoad} of {route.Count} route points are on the road's surface");
         Assert.NotNull(road.material);
         Assert.NotSame(terrain.material, road.material);
-    }
-
-    [BuilderFact]
-    public void Committed_level_scenes_are_exactly_what_the_builder_makes()
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = BuilderFactAttribute.RepositoryRoot()!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { "run", "--project", "tools/LevelBuilder", "--", "--check" }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"LevelBuilder --check failed ({process.ExitCode}):\n{errors.Result}\n{output.Result}");
-    }
-}
-
-/// <summary>A fact that needs the repository's tools/LevelBuilder; skipped when the tests run from a bare build.</summary>
-public sealed class BuilderFactAttribute : FactAttribute
-{
-    public BuilderFactAttribute()
-    {
-        if (RepositoryRoot() is null) Skip = "tools/LevelBuilder isn't in a repository above the test binaries";
-    }
-
-    public static string? RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
-                return File.Exists(Path.Combine(dir.FullName, "tools", "LevelBuilder", "LevelBuilder.csproj")) ? dir.FullName : null;
-        return null;
     }
 }

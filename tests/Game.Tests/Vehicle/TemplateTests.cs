@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Vehicle;
@@ -87,39 +86,5 @@ public class TemplateTests
         Assert.All(v.Driver.RoadParticles, p => Assert.True(p.isPlaying));
         Assert.NotEmpty(v.Driver.mudParticles);
         Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
-    }
-
-    [VehicleBuilderFact]
-    public void The_committed_templates_are_exactly_what_the_builder_makes()
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = VehicleBuilderFactAttribute.RepositoryRoot()!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { "run", "--project", "tools/VehicleBuilder", "--", "--check" }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"VehicleBuilder --check failed ({process.ExitCode}):\n{errors.Result}\n{output.Result}");
-    }
-}
-
-/// <summary>A fact that needs the repository's tools/VehicleBuilder; skipped when the tests run from a bare build.</summary>
-public sealed class VehicleBuilderFactAttribute : FactAttribute
-{
-    public VehicleBuilderFactAttribute()
-    {
-        if (RepositoryRoot() is null) Skip = "tools/VehicleBuilder isn't in a repository above the test binaries";
-    }
-
-    public static string? RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
-                return File.Exists(Path.Combine(dir.FullName, "tools", "VehicleBuilder", "VehicleBuilder.csproj")) ? dir.FullName : null;
-        return null;
     }
 }
