@@ -31,4 +31,23 @@ public class BootTests
         Assert.EndsWith("/ads/flags.json?t=", flags.serverUrlForLinks);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void A_first_run_through_boot_sorts_the_machine_and_captures_its_screen_before_the_menu()
+    {
+        using var game = new Harness(machine: b =>
+        {
+            b.GraphicsMemoryMB = 3000;
+            b.NativeResolution = (2400, 1080);
+        }).Load("Boot");
+        game.RunUntil(() => game.SceneLoaded("MainMenu"), 240, "MainMenu loading");
+        game.Step(2);
+        var prefs = game.Runtime.Preferences;
+        Assert.Equal((3000, 1, 2400, 1080, 1),
+            (prefs.GetInt("MobileRam"), prefs.GetInt("CurrentQualitySettings"), prefs.GetInt("width"), prefs.GetInt("height"), prefs.GetInt("IsResSetted")));
+        Assert.True(prefs.HasKey("PostProcessingSettings") && prefs.HasKey("CurrentScriptQualitySettings"));
+        Assert.Equal((1600, 720), (Screen.width, Screen.height));   // a 3 GB class draws 720 lines high
+        Assert.Equal(60, Application.targetFrameRate);                // the menu's rate holds after the class's 30
+        Assert.Empty(game.Errors);
+    }
 }

@@ -65,7 +65,7 @@ public sealed class MainMenu : Behaviour
         if (!Prefs.HasKey(ControlsKey)) Prefs.SetInt(ControlsKey, 0);
         if (!Prefs.HasKey(QualityLevelKey)) Prefs.SetInt(QualityLevelKey, 1);
         Settings.ApplyStoredAudio();
-        QualitySettings.SetQualityLevel(Prefs.GetInt(QualityLevelKey));
+        Settings.ApplyEngineQuality(Prefs.GetInt(QualityLevelKey));
         SoundManager.instance?.ChangeBGMusic(SoundManager.instance.menuClip);
     }
 

@@ -107,7 +107,16 @@ public sealed partial class Settings : Behaviour
         mediumQualityHover?.SetActive(level == 2);
         highQualityHover?.SetActive(level == 3);
         Prefs.SetInt(MainMenu.QualityLevelKey, level);
-        QualitySettings.SetQualityLevel(level - 1);
+        ApplyEngineQuality(level);
+    }
+
+    /// <summary>
+    /// Sets the engine's quality level for a stored choice (1 low, 2 medium, 3 high are engine levels 0, 1
+    /// and 2); any other value leaves the engine as it is. The menu on entry and the panel both go through here.
+    /// </summary>
+    public static void ApplyEngineQuality(int choice)
+    {
+        if (choice is >= 1 and <= 3) QualitySettings.SetQualityLevel(choice - 1);
     }
 
     // ---- control style: 0 buttons, 1 tilt, 2 steering wheel (the package's touch screen, gyro and wheel) ----

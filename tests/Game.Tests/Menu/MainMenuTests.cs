@@ -182,6 +182,21 @@ public class MainMenuTests
         Assert.Empty(menu.Game.Errors);
     }
 
+    [Theory]
+    [InlineData(1, "Low", 0)]
+    [InlineData(2, "Medium", 1)]
+    [InlineData(3, "High", 2)]
+    public void A_stored_quality_is_the_same_engine_level_on_menu_entry_and_after_opening_settings(int stored, string shown, int engineLevel)
+    {
+        using var menu = new MenuRun(prefs => prefs.SetInt(MainMenu.QualityLevelKey, stored));
+        Assert.Equal(engineLevel, QualitySettings.GetQualityLevel());
+        menu.Click("Canvas/MainPanel/Settings");
+        Assert.True(MenuRun.Shown($"SettingsPanel/Panel/Graphics/{shown}/Hover"));
+        Assert.Equal(engineLevel, QualitySettings.GetQualityLevel());
+        menu.Click("SettingsPanel/Panel/Back");
+        Assert.Equal(engineLevel, QualitySettings.GetQualityLevel());
+    }
+
     [Fact]
     public void The_link_buttons_open_the_store_page_the_more_games_page_and_the_privacy_policy()
     {

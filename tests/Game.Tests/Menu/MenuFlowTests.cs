@@ -211,7 +211,7 @@ public class MenuFlowTests
         Assert.True(menu.Game.Prefs.HasKey(MainMenu.ControlsKey));
         Assert.Equal(0, menu.Game.Int(MainMenu.ControlsKey));
         Assert.Equal(1, menu.Game.Int(MainMenu.QualityLevelKey));
-        Assert.Equal(1, QualitySettings.GetQualityLevel());
+        Assert.Equal(0, QualitySettings.GetQualityLevel());                 // the stored "low" is the engine's first level
         menu.Click("Canvas/Policy/Accept");
         Assert.False(MenuRun.Shown("Canvas/Policy"));
         Assert.Equal(1, menu.Game.Int(MainMenu.PrivacyPolicyKey));
