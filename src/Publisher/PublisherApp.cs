@@ -100,6 +100,11 @@ public static partial class PublisherApp
             return creative is null ? Results.NotFound() : Results.Content(PromoPage.Html(creative), "text/html; charset=utf-8");
         });
 
+        // The game's privacy policy and the page of the publisher's other games.
+        var privacyPage = PublisherPages.FindPrivacyPage(content.Root);
+        app.MapGet("/privacy", () => privacyPage is null ? Results.NotFound() : Results.File(privacyPage, "text/html; charset=utf-8"));
+        app.MapGet("/games", () => Results.Content(PublisherPages.Games(content.PromoFiles), "text/html; charset=utf-8"));
+
         CollectorRoutes.Map(app, store, admin: options.Outages is not null);
         DashboardRoutes.Map(app, store, content.FlagsPath, options.GameId, options.DashboardToken);
 

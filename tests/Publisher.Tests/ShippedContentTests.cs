@@ -48,4 +48,21 @@ public class ShippedContentTests
             Assert.InRange(creative.RewardedSeconds, 0, 30);
         }
     }
+
+    [Fact]
+    public async Task The_privacy_policy_and_the_games_page_are_served_as_web_pages()
+    {
+        await using var server = await RunningPublisher.Start();
+
+        using var privacy = await server.Client.GetAsync("/privacy");
+        Assert.Equal(HttpStatusCode.OK, privacy.StatusCode);
+        Assert.Equal("text/html", privacy.Content.Headers.ContentType?.MediaType);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content", "docs", "privacy.html");
+        Assert.Equal(File.ReadAllText(shipped), await privacy.Content.ReadAsStringAsync());
+
+        var games = await server.Client.GetStringAsync("/games");
+        Assert.Contains("<h2>Snow Convoy</h2>", games);
+        Assert.Contains("<h2>Ridgehaul Rally</h2>", games);
+        Assert.Contains("href=\"https://play.google.com/store/apps/details?id=com.ridgehaul.harbourcrane\"", games);
+    }
 }

@@ -28,7 +28,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         { "store", ["Store"], [], [(370, 465, Amber), (540, 555, Slate700)] },
         { "daily-reward", ["Canvas/DailyReward"], [], [(580, 555, Amber), (350, 555, Slate700)] },
         { "settings", ["SettingsPanel"], [], [(145, 189, Amber), (540, 629, Slate700), (200, 649, Slate700), (420, 612, Slate700)] },
-        { "rate-us", ["RateUs"], [], [(640, 480, Slate800), (900, 185, Slate700)] },
+        { "rate-us", [], [], [(640, 480, Slate800), (900, 185, Slate700)] },   // the level-complete screen's dialog, drawn over the menu
         { "achievements", ["Canvas/Achievements"], [], [(560, 661, Slate700), (60, 140, Slate800)] },
         { "quit", ["Canvas/Quit"], [], [(680, 400, Clay), (440, 400, Slate700)] },
         // Boot's first-launch consent panel, in front of its loading screen.
@@ -42,7 +42,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         var content = Directory.CreateTempSubdirectory("ridgehaul-menu-content-").FullName;
         try
         {
-            WriteMenuCopy(content, show, hide);
+            WriteMenuCopy(content, show, hide, screen == "rate-us" ? [JsonNode.Parse("""{ "template": "UI/MenuRateUs", "name": "RateUs" }""")] : []);
             using var game = GameProcess.Start(display.Name, "Boot", "menu-" + screen,
                 dataDir => Seed(dataDir, acceptedPolicy: screen != "policy", answeredConsent: screen != "consent"), "--content", content, "--frames", "150");
             game.WaitForExit();

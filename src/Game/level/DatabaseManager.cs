@@ -21,8 +21,14 @@ public sealed class DatabaseManager : Behaviour
     public static DatabaseManager? instance => Instance.Value;
 
     public int coins;
+    /// <summary>The publisher's page of its other games (a path on the publisher server, or a full address).</summary>
     public string moreGamesURL = "";
+
+    /// <summary>The privacy policy on the publisher server (a path on it, or a full address).</summary>
     public string privacyPolicyURL = "";
+
+    /// <summary>The privacy policy shipped with the game (a content path), opened when no server is set.</summary>
+    public string privacyPolicyPage = "";
 
     protected override void Awake()
     {

@@ -275,6 +275,16 @@ public sealed partial class GameManager
         if (VehicleBody is { } body) body.velocity = velocity;
     }
 
+    // ----- rating -------------------------------------------------------------------------------
+
+    /// <summary>The level-complete screen's RATE US: the star dialog over it.</summary>
+    public void OpenRateUs()
+    {
+        if (_leaving) return;
+        Sound?.PlayOneShotClip(Sound.buttonClickClip);
+        rateUsPanel?.SetActive(true);
+    }
+
     // ----- leaving ------------------------------------------------------------------------------
 
     public void Home()

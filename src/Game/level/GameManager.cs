@@ -50,6 +50,9 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? gameplayPanel;
     public SceneObject? BlackPanel;
     public SceneObject? missionCompletePanel;
+
+    /// <summary>The rating dialog, offered on the level-complete screen (stars first; four or five lead to the store page).</summary>
+    public SceneObject? rateUsPanel;
     public SceneObject? missionFailPanel;
     public SceneObject? objectivePanel;
 

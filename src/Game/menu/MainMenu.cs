@@ -1,6 +1,9 @@
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Promo;
+using Ridgehaul.Game.Util;
 using Ridgehaul.Platform.Links;
+using Ridgehaul.Platform.Publisher;
 using Ridgehaul.Platform.Rewards;
 
 namespace Ridgehaul.Game.Menu;
@@ -36,7 +39,6 @@ public sealed class MainMenu : Behaviour
     public SceneObject? dailyRewardPanel;
     public SceneObject? settingsPanel;
     public SceneObject? quitPanel;
-    public SceneObject? rateUsPanel;
     public SceneObject? achievementsPanel;
     public DailyRewards? dailyRewards;
     public SceneObject? Grauge;
@@ -105,13 +107,6 @@ public sealed class MainMenu : Behaviour
         storePanel?.SetActive(true);
     }
 
-    /// <summary>The rating dialog (stars first; only four or five lead to the store page).</summary>
-    public void OpenRateUs()
-    {
-        Click();
-        rateUsPanel?.SetActive(true);
-    }
-
     /// <summary>The store page of this game.</summary>
     public void RateUs()
     {
@@ -119,17 +114,33 @@ public sealed class MainMenu : Behaviour
         ExternalLinks.Open(ExternalLinks.StorePage());
     }
 
+    /// <summary>
+    /// The "More games" panel of the cross-promotion (list 0, with its full-screen promotion); in a run
+    /// without the cross-promotion, the publisher's page of its games.
+    /// </summary>
     public void MoreGame()
     {
         Click();
-        ExternalLinks.Open(DatabaseManager.instance?.moreGamesURL);
+        if (CustomCrossPromotionalReferenceContainer.instance is { } promotion && promotion.customNativeAdvanceAdAutoLoader is not null)
+        {
+            promotion.ShowCustomNativePanel(0);
+            return;
+        }
+        if (DatabaseManager.instance is { } progress && PublisherAddress.Resolve(progress.moreGamesURL) is { } page) ExternalLinks.Open(page);
+        else LogExtensions.LogWarning("MORE GAMES has neither the promotion panel nor a publisher server in this run.", SceneObject);
     }
 
+    /// <summary>The privacy policy: the publisher server's page when the run has a server, else the page shipped with the game.</summary>
     public void OpenPrivacyPolicy()
     {
         Click();
-        ExternalLinks.Open(DatabaseManager.instance?.privacyPolicyURL);
+        ExternalLinks.Open(PrivacyPolicyAddress());
     }
+
+    /// <summary>Where the privacy policy is read in this run, or null when neither address is usable.</summary>
+    public static string? PrivacyPolicyAddress() => DatabaseManager.instance is { } progress
+        ? PublisherAddress.Resolve(progress.privacyPolicyURL) ?? ExternalLinks.ContentPage(progress.privacyPolicyPage)
+        : null;
 
     public void OpenAchievements()
     {

@@ -6,9 +6,10 @@ using Ridgehaul.Engine;
 namespace Ridgehaul.Platform.Links;
 
 /// <summary>
-/// Opens links that leave the game: web pages (http, https) and store pages ("market://details?id=…").
-/// Anything else — other schemes, relative paths, text with spaces or control characters — is refused and
-/// logged. There is no store client on the desktop, so a store link opens the store's web page instead.
+/// Opens links that leave the game: web pages (http, https), store pages ("market://details?id=…") and the
+/// game's own HTML pages in its content folders (file addresses made by <see cref="ContentPage"/>).
+/// Anything else — other schemes, other files, relative paths, text with spaces or control characters — is
+/// refused and logged. There is no store client on the desktop, so a store link opens the store's web page instead.
 /// When nothing can open the address (no opener on the machine, or a run without a window) the address is
 /// shown as a toast. Nothing is ever reported back to the caller as an error.
 /// </summary>
@@ -29,6 +30,33 @@ public static partial class ExternalLinks
     {
         get => Hook.Value ?? (Runtime.Current is { Backend: not HeadlessBackend } ? Desktop : null);
         set => Hook.Value = value;
+    }
+
+    /// <summary>
+    /// The file address of an HTML page shipped in the content folders (a content path such as
+    /// "docs/privacy.html"), or null when no content folder of the running game holds it.
+    /// </summary>
+    public static string? ContentPage(string? contentPath)
+    {
+        if (string.IsNullOrWhiteSpace(contentPath) || !IsPage(contentPath)) return null;
+        return Runtime.Current?.Content.Find(contentPath.Trim()) is { } full ? new Uri(full).AbsoluteUri : null;
+    }
+
+    static bool IsPage(string path) =>
+        path.EndsWith(".html", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".htm", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether a file address names an HTML page inside a content folder of the running game.</summary>
+    static bool IsContentPage(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || !string.IsNullOrEmpty(uri.Host)) return false;
+        var local = Path.GetFullPath(uri.LocalPath);
+        if (!IsPage(local) || !File.Exists(local) || Runtime.Current is not { } runtime) return false;
+        foreach (var root in runtime.Content.Roots)
+        {
+            var inside = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+            if (local.StartsWith(inside, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     /// <summary>This application's page in the store.</summary>
@@ -94,6 +122,8 @@ public static partial class ExternalLinks
                 return null;
             case "market":
                 return StoreLink().IsMatch(url) ? null : "a store link reads market://details?id=<package name>";
+            case "file":
+                return IsContentPage(url) ? null : "only the game's own pages are opened from files";
             default:
                 return $"links of the kind '{scheme}:' are not opened";
         }

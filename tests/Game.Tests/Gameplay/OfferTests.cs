@@ -52,6 +52,26 @@ public class OfferTests
     }
 
     [Fact]
+    public void Rate_us_on_the_complete_screen_asks_for_stars_and_a_high_rating_goes_on_to_the_store_page()
+    {
+        var (game, _) = ToResult(complete: true, paysOut: null);
+        using var __ = game;
+        var links = new Ridgehaul.Game.Tests.Menu.RecordingLinks();
+        Ridgehaul.Platform.Links.ExternalLinks.Launcher = links;
+
+        game.Click("Screens/Complete/Rate");
+        Assert.True(LevelRun.Shown("RateUs"));
+        game.Click("RateUs/Box/Stars/Star5");
+        game.Click("RateUs/Box/Rate");
+        Assert.True(LevelRun.Shown("RateUs/Thanks"));
+        game.Seconds(2.5f);
+        Assert.False(LevelRun.Shown("RateUs"));
+        Assert.True(LevelRun.Shown("Screens/Complete"));
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + Application.Identifier], links.Opened);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_coin_offer_pays_1000_once_and_the_skip_offer_opens_the_next_level()
     {
         var (game, ads) = ToResult(complete: false, paysOut: true);

@@ -3,6 +3,7 @@ using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Ads;
 using Ridgehaul.Game.Menu;
 using Ridgehaul.Platform.Links;
+using Ridgehaul.Platform.Publisher;
 
 namespace Ridgehaul.Game.Tests.Menu;
 
@@ -157,7 +158,6 @@ public class MainMenuTests
         { "Canvas/MainPanel/DailyReward", "Canvas/DailyReward" },
         { "Canvas/MainPanel/Achievements", "Canvas/Achievements" },
         { "Canvas/MainPanel/Settings", "SettingsPanel" },
-        { "Canvas/MainPanel/RateUs", "RateUs" },
     };
 
     [Theory]
@@ -198,16 +198,48 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_link_buttons_open_the_store_page_the_more_games_page_and_the_privacy_policy()
+    public void Rate_us_opens_the_store_page_more_games_the_promotion_panel_and_the_policy_the_page_shipped_with_the_game()
     {
         using var menu = new MenuRun();
         var links = new RecordingLinks();
         ExternalLinks.Launcher = links;
+
+        menu.Click("Canvas/MainPanel/RateUs");
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + Application.Identifier], links.Opened);
+        Assert.Null(Find.Object("RateUs"));                      // no star dialog on the title screen
+
         menu.Click("Canvas/MainPanel/MoreGames");
+        menu.Game.Step(5);
+        Assert.True(MenuRun.Shown("CrossPromotion/MoreGames"));
+        Assert.Single(links.Opened);
+        menu.Game.Backend.Script.Tap(Key.Escape);
+        menu.Game.Step(5);
+        Assert.False(MenuRun.Shown("CrossPromotion/MoreGames"));
+
         menu.Click("Canvas/MainPanel/PrivacyPolicy");
-        MainMenu.instance!.RateUs();
-        Assert.Equal([DatabaseManager.instance!.moreGamesURL, DatabaseManager.instance.privacyPolicyURL,
-            "https://play.google.com/store/apps/details?id=" + Application.Identifier], links.Opened);
+        var policy = new Uri(links.Opened[1]);
+        Assert.True(policy.IsFile);
+        Assert.EndsWith(Path.Combine("content", "docs", "privacy.html"), policy.LocalPath);
+        Assert.Contains("<h1>Privacy policy</h1>", File.ReadAllText(policy.LocalPath));
+        Assert.Equal(4, menu.Clicks);                            // the three buttons and the way back from the panel
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Fact]
+    public void With_a_publisher_server_the_policy_is_its_page_and_offline_the_shipped_one()
+    {
+        using var menu = new MenuRun();
+        try
+        {
+            PublisherAddress.Base = new Uri("http://127.0.0.1:9/");
+            Assert.Equal("http://127.0.0.1:9/privacy", MainMenu.PrivacyPolicyAddress());
+            PublisherAddress.Offline = true;
+            Assert.StartsWith("file:", MainMenu.PrivacyPolicyAddress());
+        }
+        finally
+        {
+            PublisherAddress.Reset();
+        }
     }
 
     [Fact]
