@@ -12,7 +12,9 @@ namespace Ridgehaul.Game.Vehicle;
 /// On the desktop two more sources feed the same inputs: a gamepad, read every frame while the player is
 /// using it (triggers for throttle and brake, left stick for steering, through the action map with its
 /// dead zone and sensitivity; letting go of it leaves the inputs at 0), and, with the package's gyro
-/// setting, the tilt. The keyboard presses the on-screen buttons through <see cref="KeyboardButtonMirror"/>.
+/// setting, the tilt while something tilts (the pad's stick, or the mouse with its right button held; see
+/// <see cref="MobileControllerSettings"/>), unless a steering button or its key is held: those always steer.
+/// The keyboard presses the on-screen buttons through <see cref="KeyboardButtonMirror"/>.
 /// Listens to: pedal and steering button bindings, the steering wheel, the gamepad. Raises: "Controls"
 /// (0 after a pedal, 1 after a steering button) in the preference store.
 /// </summary>
@@ -39,7 +41,9 @@ public sealed class VehicleInputManager : Behaviour
     public bool useGamepad = true;
 
     bool _padDriving;
+    bool _tilting;
     MobileControllerSettings? _settings;
+    HoldButton? _left, _right;
 
     protected override void OnEnable()
     {
@@ -89,10 +93,40 @@ public sealed class VehicleInputManager : Behaviour
             car.turnInput = steeringWheelController.input;
 
         _settings ??= MobileControllerSettings.Current;
-        if (inputType == InputType.Buttons && _settings.mobileController == MobileController.Gyro)
-            car.turnInput = _settings.Tilt;
+        if (inputType == InputType.Buttons && _settings.mobileController == MobileController.Gyro) ReadTilt(car, _settings);
+        else _tilting = false;
 
         if (useGamepad) ReadGamepad(car);
+    }
+
+    /// <summary>
+    /// The tilt steers while something tilts and no steering button is held; the frame it stops, steering
+    /// goes back to 0 once (as the pad does), so the buttons and keys take over from a level wheel.
+    /// </summary>
+    void ReadTilt(OffroadCarController car, MobileControllerSettings settings)
+    {
+        if (SteeringButtonHeld())
+        {
+            _tilting = false;
+            return;
+        }
+        if (settings.TryGetTilt(out var tilt))
+        {
+            car.turnInput = tilt;
+            _tilting = true;
+        }
+        else if (_tilting)
+        {
+            car.turnInput = 0f;
+            _tilting = false;
+        }
+    }
+
+    bool SteeringButtonHeld()
+    {
+        _left ??= leftButton?.GetComponent<HoldButton>();
+        _right ??= rightButton?.GetComponent<HoldButton>();
+        return _left is { held: true } || _right is { held: true };
     }
 
     /// <summary>

@@ -9,8 +9,9 @@ public enum MobileController { TouchScreen = 0, Gyro = 1, SteeringWheel = 2, Joy
 /// The vehicle package's settings object: which mobile controller steers (kept in the preference store
 /// under <see cref="PrefsKey"/>, touch screen when nothing or something unknown is stored) and, for the
 /// gyro, the tilt. A desktop has no tilt sensor: the left stick of a connected gamepad tilts it when it is
-/// off centre, else the pointer's horizontal place in the window (left edge −1, middle 0, right edge 1).
-/// One per runtime: <see cref="Current"/>.
+/// off centre, else, only while <see cref="TiltButton"/> is held, the pointer's horizontal place in the
+/// window (left edge −1, middle 0, right edge 1). With neither there is no tilt, so the keys and the
+/// on-screen buttons steer as with any other setting. One per runtime: <see cref="Current"/>.
 /// </summary>
 public sealed class MobileControllerSettings : RuntimeService
 {
@@ -36,24 +37,35 @@ public sealed class MobileControllerSettings : RuntimeService
         }
     }
 
-    /// <summary>−1 (tilted left) … 1 (tilted right).</summary>
-    public float Tilt
+    /// <summary>The mouse button that, held, lets the pointer tilt (the left one presses the on-screen controls).</summary>
+    public const PointerButton TiltButton = PointerButton.Right;
+
+    /// <summary>−1 (tilted left) … 1 (tilted right); 0 while nothing tilts.</summary>
+    public float Tilt => TryGetTilt(out var tilt) ? tilt : 0f;
+
+    /// <summary>Whether something tilts now (the pad's stick off centre, or the pointer with <see cref="TiltButton"/> held), and how far.</summary>
+    public bool TryGetTilt(out float tilt)
     {
-        get
+        tilt = 0f;
+        var input = Runtime.Input;
+        if (input.GamepadConnected)
         {
-            if (Runtime.Input.GamepadConnected)
+            var stick = Gamepad.LeftStick.X;
+            if (stick != 0f)
             {
-                var stick = Gamepad.LeftStick.X;
-                if (stick != 0f) return stick;
+                tilt = stick;
+                return true;
             }
-            var width = Runtime.Display.WindowWidth;
-            if (width <= 0) return 0f;
-            var x = Runtime.Input.PointerPosition.X / width * 2f - 1f;
-            if (!float.IsFinite(x)) return 0f;
-            x = Math.Clamp(x, -1f, 1f);
-            var dead = 2f * PointerDeadZone;
-            return MathF.Abs(x) <= dead ? 0f : MathF.CopySign((MathF.Abs(x) - dead) / (1f - dead), x);
         }
+        if (!input.Held(TiltButton)) return false;
+        var width = Runtime.Display.WindowWidth;
+        if (width <= 0) return false;
+        var x = input.PointerPosition.X / width * 2f - 1f;
+        if (!float.IsFinite(x)) return false;
+        x = Math.Clamp(x, -1f, 1f);
+        var dead = 2f * PointerDeadZone;
+        tilt = MathF.Abs(x) <= dead ? 0f : MathF.CopySign((MathF.Abs(x) - dead) / (1f - dead), x);
+        return true;
     }
 }
 

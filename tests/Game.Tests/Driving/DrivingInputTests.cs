@@ -134,14 +134,18 @@ public class DrivingInputTests
     }
 
     [Fact]
-    public void With_the_gyro_setting_the_pointer_across_the_window_tilts_the_steering()
+    public void With_the_gyro_setting_the_pointer_tilts_only_while_the_right_button_is_held_and_a_pads_stick_tilts_too()
     {
         using var s = new DrivingScene();
         MobileControllerSettings.Current.mobileController = MobileController.Gyro;
-        s.MoveTo(new Vector2(960, 300));                      // three quarters across
+        s.MoveTo(new Vector2(960, 300));                      // three quarters across, no button: nothing tilts
+        Assert.Equal(0f, s.Car.turnInput);
+        s.Script.PointerDown(PointerButton.Right);
+        s.Step();
         Assert.Equal((0.5f - 0.1f) / 0.9f, s.Car.turnInput, 4);
         s.MoveTo(new Vector2(660, 300));                      // near the middle: level
         Assert.Equal(0f, s.Car.turnInput);
+        s.Script.PointerUp(PointerButton.Right);
         s.Script.ConnectGamepad();
         s.Script.SetAxis(GamepadAxis.LeftX, -1f);             // a pad's stick tilts instead
         s.Step();

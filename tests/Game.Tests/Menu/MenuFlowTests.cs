@@ -65,6 +65,44 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void After_settings_read_the_tilt_style_left_by_the_steering_keys_the_keys_still_steer_and_the_mouse_tilts_only_while_held()
+    {
+        // Driving with A/D left "Controls" = 1, which the settings panel reads as tilt.
+        using var menu = new MenuRun(prefs => prefs.SetInt(MainMenu.ControlsKey, 1), new Dictionary<string, string> { ["0_Level0"] = "GameplayFlat" });
+        menu.Click("Canvas/MainPanel/Settings");
+        Assert.True(MenuRun.Shown("SettingsPanel/Panel/Controls/Tilt/Hover"));
+        menu.Click("SettingsPanel/Panel/Back");
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/Select");
+        menu.Click("Canvas/ModeSelection/Mode0/Go");
+        menu.Game.Step(30);
+        menu.Click("Canvas/LevelSelection/Grid/Level0/Button");
+        menu.Game.RunUntil(() => menu.Game.SceneLoaded("0_Level0"), 10f, "the first level");
+        menu.Game.ToDriving();
+        var car = menu.Game.Manager.vehicleObj!.GetComponent<Ridgehaul.Game.Vehicle.OffroadCarController>()!;
+        var script = menu.Game.Backend.Script;
+
+        script.MovePointer(new Vector2(0, 360));                  // the pointer rests at the window's left edge
+        menu.Game.Step(3);
+        Assert.Equal(0f, car.turnInput);
+        script.Press(Key.D);
+        menu.Game.Step(10);
+        Assert.Equal(1f, car.turnInput);                          // the key steers right, whatever the pointer says
+        script.Release(Key.D);
+        menu.Game.Step(2);
+        Assert.Equal(0f, car.turnInput);
+
+        script.PointerDown(PointerButton.Right);                  // the mouse tilts while its right button is held
+        menu.Game.Step(3);
+        Assert.Equal(-1f, car.turnInput, 3);
+        script.PointerUp(PointerButton.Right);
+        menu.Game.Step(2);
+        Assert.Equal(0f, car.turnInput);
+        Assert.Equal(1, menu.Game.Int(MainMenu.ControlsKey));      // the stored style keeps its meaning
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Fact]
     public void Play_vehicle_mode_and_level_lead_to_the_chosen_environment()
     {
         using var menu = new MenuRun(prefs =>
