@@ -4,7 +4,9 @@ namespace Ridgehaul.Engine;
 
 /// <summary>
 /// One call written in a content file: a public method of a component on a target object, with an
-/// optional int, float, string or bool argument. Checked when the file is built.
+/// optional int, float, string or bool argument. Checked when the file is built. A call written with
+/// "find" instead of "target" goes to the first active component of that type in the loaded scenes, looked
+/// up each time it is made (a run-long service kept alive from an earlier scene); with none it is skipped.
 /// </summary>
 public sealed class BoundCall
 {
@@ -16,7 +18,23 @@ public sealed class BoundCall
         TakesArgument = takesArgument;
     }
 
-    public Component Target { get; }
+    internal BoundCall(Type found, MethodInfo method, object? argument, bool takesArgument)
+    {
+        FoundType = found;
+        _find = typeof(Find).GetMethod(nameof(Find.First))!.MakeGenericMethod(found).CreateDelegate<Func<Component?>>();
+        Method = method;
+        Argument = argument;
+        TakesArgument = takesArgument;
+    }
+
+    /// <summary>The component called, or null for a call that finds its component when it is made.</summary>
+    public Component? Target { get; }
+
+    /// <summary>For a call written with "find": the type of component it goes to.</summary>
+    public Type? FoundType { get; }
+
+    readonly Func<Component?>? _find;
+
     public MethodInfo Method { get; }
     public object? Argument { get; }
     internal bool TakesArgument { get; }
@@ -24,17 +42,19 @@ public sealed class BoundCall
 
     internal void Invoke(object? eventValue)
     {
-        if (Target.IsDestroyed) return;
+        var target = Target ?? _find?.Invoke();
+        if (target is null || target.IsDestroyed) return;
         object?[] args = !TakesArgument ? [] : [HasFixedArgument ? Argument : eventValue];
-        try { Method.Invoke(Target, args); }
+        try { Method.Invoke(target, args); }
         catch (TargetInvocationException e)
         {
             var inner = e.InnerException ?? e;
-            Log.Error($"{Target.GetType().Name}.{Method.Name} threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}", Target.SceneObject);
+            Log.Error($"{target.GetType().Name}.{Method.Name} threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}", target.SceneObject);
         }
     }
 
-    public override string ToString() => $"{Target.SceneObject.Path}/{Target.GetType().Name}.{Method.Name}";
+    public override string ToString() =>
+        Target is not null ? $"{Target.SceneObject.Path}/{Target.GetType().Name}.{Method.Name}" : $"(found) {FoundType?.Name}.{Method.Name}";
 }
 
 /// <summary>What every event keeps of its content file: the bound calls, made before the code's listeners.</summary>

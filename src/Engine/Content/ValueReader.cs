@@ -10,7 +10,8 @@ namespace Ridgehaul.Engine;
 /// Turns JSON values from content files into field values: numbers, text, booleans, enums (by name),
 /// vectors as [x, y, z], rotations as euler degrees, colours ("#RRGGBB" or [r, g, b, a]), lists,
 /// nested records, assets by content path, templates by resources path, references {"ref": "path"} to
-/// objects and components, and event bindings {"target", "method", "argument"}.
+/// objects and components, and event bindings {"target", "method", "argument"} (or {"find": component type,
+/// "method", "argument"}, which goes to the first active one in the loaded scenes when the event fires).
 /// </summary>
 static class ValueReader
 {
@@ -296,18 +297,27 @@ static class ValueReader
             var item = items[i];
             var where = items.Count > 1 ? $"{place}[{i}]" : place;
             if (item.ValueKind != JsonValueKind.Object) throw Fail(file, where, "expected a binding {\"target\", \"component\", \"method\", \"argument\"}");
-            string? target = null, component = null, method = null;
+            string? target = null, component = null, method = null, find = null;
             JsonElement? argument = null;
             foreach (var p in item.EnumerateObject())
             {
                 switch (p.Name)
                 {
                     case "target": target = p.Value.GetString(); break;
+                    case "find": find = p.Value.GetString(); break;
                     case "component": component = p.Value.GetString(); break;
                     case "method": method = p.Value.GetString(); break;
                     case "argument": argument = p.Value; break;
                     default: throw Fail(file, where, $"unknown key '{p.Name}' in a binding");
                 }
+            }
+            if (find is not null)
+            {
+                if (target is not null || component is not null) throw Fail(file, where, "a binding has either \"find\" or \"target\" (with \"component\"), not both");
+                if (method is null) throw Fail(file, where, "a binding needs \"method\"");
+                var foundType = ComponentTypes.Find(find, out var notFound) ?? throw Fail(file, where, notFound!);
+                calls.Add(MakeCall(foundType, foundType, method, argument, eventArgument, file, where));
+                continue;
             }
             if (target is null || method is null) throw Fail(file, where, "a binding needs \"target\" and \"method\"");
             Type? componentType = null;
@@ -325,26 +335,41 @@ static class ValueReader
         if (candidates.Count == 0)
             throw Fail(file, place, componentType is null ? $"'{obj.Path}' has no components" : $"'{obj.Path}' has no {componentType.Name} component");
         foreach (var target in candidates)
+            if (Match(target.GetType(), method, argument, eventArgument) is var (m, value, takes, fixedArgument))
+                return new BoundCall(target, m, value, takes) { HasFixedArgument = fixedArgument };
+        throw NoMethod(componentType?.Name ?? "any component of '" + obj.Path + "'", method, argument, file, place);
+    }
+
+    /// <summary>A call that finds its component when it is made: the method is checked on the type now.</summary>
+    static BoundCall MakeCall(Type found, Type owner, string method, JsonElement? argument, Type? eventArgument, string file, string place) =>
+        Match(owner, method, argument, eventArgument) is var (m, value, takes, fixedArgument)
+            ? new BoundCall(found, m, value, takes) { HasFixedArgument = fixedArgument }
+            : throw NoMethod(owner.Name, method, argument, file, place);
+
+    static (MethodInfo Method, object? Value, bool TakesArgument, bool Fixed)? Match(Type type, string method, JsonElement? argument, Type? eventArgument)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            foreach (var m in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            if (m.Name != method || m.IsGenericMethodDefinition) continue;
+            var parameters = m.GetParameters();
+            if (argument is null && parameters.Length == 0) return (m, null, false, false);
+            if (parameters.Length != 1) continue;
+            var pt = parameters[0].ParameterType;
+            if (argument is null)
             {
-                if (m.Name != method || m.IsGenericMethodDefinition) continue;
-                var parameters = m.GetParameters();
-                if (argument is null && parameters.Length == 0) return new BoundCall(target, m, null, false);
-                if (parameters.Length != 1) continue;
-                var pt = parameters[0].ParameterType;
-                if (argument is null)
-                {
-                    if (eventArgument is not null && pt.IsAssignableFrom(eventArgument)) return new BoundCall(target, m, null, true);
-                    continue;
-                }
-                if (!TryScalar(argument.Value, pt, out var value, out _)) continue;
-                return new BoundCall(target, m, value, true) { HasFixedArgument = true };
+                if (eventArgument is not null && pt.IsAssignableFrom(eventArgument)) return (m, null, true, false);
+                continue;
             }
+            if (!TryScalar(argument.Value, pt, out var value, out _)) continue;
+            return (m, value, true, true);
         }
-        var owner = componentType?.Name ?? "any component of '" + obj.Path + "'";
+        return null;
+    }
+
+    static ContentException NoMethod(string owner, string method, JsonElement? argument, string file, string place)
+    {
         var arg = argument is null ? "no argument" : $"the argument {argument.Value.GetRawText()}";
-        throw Fail(file, place, $"no public method '{method}' taking {arg} on {owner}");
+        return Fail(file, place, $"no public method '{method}' taking {arg} on {owner}");
     }
 
     static string Describe(Type t) => t == typeof(float) || t == typeof(double) ? "number" : t.Name;

@@ -126,7 +126,7 @@ static class ObjectCloner
     }
 
     static BoundCall Retarget(BoundCall call, Dictionary<object, object> map) =>
-        map.TryGetValue(call.Target, out var t)
+        call.Target is not null && map.TryGetValue(call.Target, out var t)
             ? new BoundCall((Component)t, call.Method, call.Argument, call.TakesArgument) { HasFixedArgument = call.HasFixedArgument }
             : call;
 

@@ -3,7 +3,8 @@ using Ridgehaul.Platform.Feedback;
 
 namespace Ridgehaul.Game.Menu;
 
-// Music and effects volumes and camera shake: stored the moment they change, applied at once.
+// Music and effects volumes and camera shake: stored the moment they change, applied at once. The music and
+// effects sliders call the sound manager's SetMusicFx and SetSoundFx themselves (bound in the panel's file).
 public sealed partial class Settings
 {
     /// <summary>
@@ -24,16 +25,6 @@ public sealed partial class Settings
     static void Apply(float current, float stored, Action<float> set)
     {
         if (current != stored) set(stored);
-    }
-
-    public void SetMusicVolume()
-    {
-        if (musicSlider is not null) AudioMixer.Current.MusicVolume = musicSlider.value;
-    }
-
-    public void SetEffectsVolume()
-    {
-        if (effectsSlider is not null) AudioMixer.Current.EffectsVolume = effectsSlider.value;
     }
 
     public void SetCameraShake(bool on)

@@ -58,13 +58,22 @@ public sealed class SoundManager : Behaviour
         bgAudioSource.volume = 0.5f;
     }
 
-    public void SetSoundFx(float volume)
-    {
-        if (soundsAudioSource is not null) soundsAudioSource.volume = volume;
-    }
+    /// <summary>
+    /// The effects volume (the settings panel's EFFECTS slider): the mixer group the effects source plays
+    /// through, stored, so the player's level holds for every effect, across scenes and starts.
+    /// </summary>
+    public void SetSoundFx(float volume) => SetGroupVolume(soundsAudioSource, AudioGroup.Effects, volume);
 
-    public void SetMusicFx(float volume)
+    /// <summary>
+    /// The music volume (the settings panel's MUSIC slider): the mixer group the music source plays
+    /// through, stored. <see cref="ChangeBGMusic"/> sets the source's own level, so a new tune keeps the
+    /// player's volume.
+    /// </summary>
+    public void SetMusicFx(float volume) => SetGroupVolume(bgAudioSource, AudioGroup.Music, volume);
+
+    static void SetGroupVolume(AudioSource? source, AudioGroup fallback, float volume)
     {
-        if (bgAudioSource is not null) bgAudioSource.volume = volume;
+        if (!float.IsFinite(volume)) return;
+        AudioMixer.Current.SetVolume(source?.group ?? fallback, Math.Clamp(volume, 0f, 1f));
     }
 }

@@ -42,6 +42,14 @@ public sealed class Links : Behaviour
     protected internal override void Awake() => awakeSawTarget = target is not null;
 }
 
+/// <summary>A service that content files reach with "find" bindings.</summary>
+public sealed class Service : Behaviour
+{
+    public readonly List<string> Heard = [];
+
+    public void Volume(float v) => Heard.Add($"Volume {v}");
+}
+
 /// <summary>A click handler with bindings from content.</summary>
 public sealed class Clicker : Behaviour
 {

@@ -87,6 +87,35 @@ public class SceneContentTests
     }
 
     [Fact]
+    public void A_find_binding_calls_the_service_alive_when_the_event_fires_and_skips_the_call_without_one()
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "scenes", "Panel.json"),
+                """{"objects":[{"name":"Slider","components":[{"type":"Clicker","onValue":{"find":"Service","method":"Volume"}}]}]}""");
+            using var h = new EngineHarness(extraContent: content);
+            h.Runtime.Scenes.Load("Panel");
+            var slider = Find.First<Clicker>()!;
+            slider.onValue.Invoke(0.5f);                          // no service yet: nothing, and no error
+            Assert.Empty(h.Errors);
+
+            var keeper = new SceneObject("Keeper");
+            var service = keeper.AddComponent<Service>();
+            keeper.MarkPersistent();
+            slider.onValue.Invoke(0.25f);
+            Assert.Equal(["Volume 0.25"], service.Heard);
+            var call = Assert.Single(slider.onValue.PersistentCalls);
+            Assert.Equal((null, typeof(Service)), (call.Target, call.FoundType));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
     public void Find_sees_active_objects_of_every_loaded_scene_and_the_persistent_ones()
     {
         using var h = new EngineHarness();

@@ -226,6 +226,37 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_music_and_effects_sliders_set_the_sound_managers_volumes_which_hold_when_the_music_changes()
+    {
+        using var menu = new MenuRun();
+        var sound = SoundManager.instance!;
+        var mixer = menu.Game.Runtime.Service<AudioMixer>();
+        menu.Click("Canvas/MainPanel/Settings");
+        var music = MenuRun.Object("SettingsPanel/Panel/Audio/Music").GetComponent<Slider>()!;
+        var effects = MenuRun.Object("SettingsPanel/Panel/Audio/Effects").GetComponent<Slider>()!;
+        Assert.Equal(["SoundManager.SetMusicFx"], music.onValueChanged.PersistentCalls.Select(c => $"{c.Method.DeclaringType!.Name}.{c.Method.Name}"));
+        Assert.Equal(["SoundManager.SetSoundFx"], effects.onValueChanged.PersistentCalls.Select(c => $"{c.Method.DeclaringType!.Name}.{c.Method.Name}"));
+
+        menu.Game.Runtime.Service<UiSystem>().Focus(music);
+        menu.Game.Backend.Script.Tap(Key.Left);
+        menu.Game.Step(2);
+        menu.Game.Backend.Script.Tap(Key.Left);
+        menu.Game.Step(2);
+        effects.value = 0.4f;
+        Assert.Equal(0.8f, mixer.MusicVolume, 4);
+        Assert.Equal(0.4f, mixer.EffectsVolume, 4);
+
+        sound.ChangeBGMusic(sound.CareerModeMusic);                // a new tune: the source back at its half level
+        Assert.Equal(0.5f, sound.bgAudioSource!.volume);
+        Assert.Equal(0.8f, mixer.Gain(sound.bgAudioSource.group), 4);
+        sound.SetMusicFx(0.3f);
+        sound.ChangeBGMusic(sound.menuClip);
+        Assert.Equal(0.3f, mixer.Gain(AudioGroup.Music), 4);      // the player's music level outlasts the change
+        Assert.Equal(0.3f, menu.Game.Prefs.GetFloat(AudioMixer.MusicKey), 4);
+        Assert.Empty(menu.Game.Errors);
+    }
+
+    [Fact]
     public void With_a_publisher_server_the_policy_is_its_page_and_offline_the_shipped_one()
     {
         using var menu = new MenuRun();
