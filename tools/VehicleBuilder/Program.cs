@@ -55,9 +55,10 @@ static class Catalog
     public static string Text(Design[] fleet)
     {
         var sb = new StringBuilder();
-        sb.Append("// The player's vehicles in vehicle index order: the template under TruckPlayer/, the name the menu shows,\n");
-        sb.Append("// the price in coins, the kind, and performance from 0 to 1 for the menu's bars.\n");
-        sb.Append("// Written by tools/VehicleBuilder from the same designs as the templates.\n");
+        sb.Append("// The player's vehicles in vehicle index order: the template under TruckPlayer/, the display name, the price\n");
+        sb.Append("// in coins, the kind, and performance from 0 to 1 worked out from the designs. Written by tools/VehicleBuilder\n");
+        sb.Append("// from the same designs as the templates; read by the feel walk (--autoplay feel) for the fleet and its kinds.\n");
+        sb.Append("// The menu's showroom keeps its own names, prices and bars in scenes/MainMenu.json.\n");
         sb.Append("{\n  \"vehicles\": [\n");
         for (var i = 0; i < fleet.Length; i++)
         {
@@ -79,7 +80,8 @@ static class Catalog
         for (var i = 0; i < fleet.Length; i++) sb.Append($"{i}. {fleet[i].Name}\n");
         sb.Append("\nEvery file in this folder is written by `tools/VehicleBuilder` (`dotnet run --project tools/VehicleBuilder`);\n");
         sb.Append("change a design in `tools/VehicleBuilder/Fleet.cs` and run it again rather than editing the files. `Vehicles.json`\n");
-        sb.Append("lists the same vehicles for the menu (display name, price, kind, performance 0..1).\n\n");
+        sb.Append("lists the same vehicles (display name, price, kind, performance 0..1 from the designs) for the feel walk;\n");
+        sb.Append("the menu's showroom keeps its own names, prices and bars in `scenes/MainMenu.json`.\n\n");
         sb.Append("## Tuning\n\n");
         sb.Append("| # | Template | Kind | Mass (kg) | Axles | Wheel radius (m) | MotorPower (N·m a wheel) | MaxSpeed (m/s) | BrakingTorque (N·m) | SteeringAngle (°) | Spring (N/m) | Damper (N·s/m) | Anti-roll (N/m) | Price |\n");
         sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");

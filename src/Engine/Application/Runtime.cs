@@ -62,11 +62,15 @@ public sealed class Runtime : IDisposable
 
     static int _nextId;
 
-    /// <summary>The runtime game code runs in (the most recently created one that is not disposed).</summary>
+    /// <summary>
+    /// The runtime game code runs in: the one whose frame is running or ran last (every frame makes its runtime
+    /// current, as creating one does), null once that one is disposed. One value for the whole process, the
+    /// same from every thread.
+    /// </summary>
     public static Runtime? Current => _current;
 
     public static Runtime RequireCurrent() =>
-        _current ?? throw new InvalidOperationException("No game runtime is running on this thread; create a Runtime first.");
+        _current ?? throw new InvalidOperationException("No game runtime is running; create a Runtime first.");
 
     /// <summary>Distinguishes runtimes, so per-run statics can tell a stale value from a live one.</summary>
     public int Id { get; }

@@ -11,6 +11,7 @@ namespace Ridgehaul.Game.Achievements;
 /// from the preference store by <see cref="achievementID"/>. Claiming pays the achievement's reward in
 /// coins once: the claim is written whatever happens, but coins and the reward hook only come with the
 /// first one.
+/// Listens to: its CLAIM button. Raises: <see cref="Data_Container.OnAchievementCallBack"/> on the first claim.
 /// </summary>
 public sealed class AchievementElement : Behaviour
 {

@@ -5,6 +5,7 @@ namespace Ridgehaul.Game.Achievements;
 /// <summary>
 /// The unlock effects: when the registry reports an unlock, the unlock sound plays and then the reported
 /// object's element (the pop-up) fades. Progress reports do nothing here.
+/// Listens to: the achievements registry's reports (as its <see cref="IObserver"/>). Raises: UnlockAchievementEvent.
 /// </summary>
 public sealed class AchievementsObserver : Behaviour, IObserver
 {

@@ -9,6 +9,7 @@ namespace Ridgehaul.Game.Achievements;
 /// a CLAIM button shown while its Available flag is 1 and its Claimed flag 0. Claiming writes the Claimed
 /// flag first and then pays the reward, so it can never pay twice; it needs the progress store, without
 /// which nothing is claimed.
+/// Listens to: its CLAIM button. Raises: nothing.
 /// </summary>
 public sealed class MilestoneRow : Behaviour
 {

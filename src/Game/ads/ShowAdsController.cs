@@ -11,6 +11,8 @@ namespace Ridgehaul.Game.Ads;
 /// cooldowns on game time, starts ad loading once both networks have started and the flags have arrived,
 /// shows app-open ads when the game comes back to the front, and owns the three overlays (banner bar,
 /// app-open cover, "no video" notice).
+/// Listens to: the application pause, the network's foreground notice (<see cref="AppStateNotifier.AppStateChanged"/>,
+/// once ads have started). Raises: nothing (the networks' controllers report what the ads did).
 /// </summary>
 public sealed partial class ShowAdsController : Singleton<ShowAdsController>
 {

@@ -2,7 +2,10 @@ using Ridgehaul.Engine;
 
 namespace Ridgehaul.Game.Ads;
 
-/// <summary>Makes a button (its own, or the one on the same object) open the ads debug panel.</summary>
+/// <summary>
+/// Makes a button (its own, or the one on the same object) open the ads debug panel.
+/// Listens to: that button. Raises: nothing.
+/// </summary>
 public sealed class ShowMediationDebugger : Behaviour
 {
     public Button? _button;

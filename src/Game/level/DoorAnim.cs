@@ -8,6 +8,7 @@ namespace Ridgehaul.Game.Level;
 /// "Player" collider enters its trigger and clears it when one leaves. Other colliders are ignored.
 /// <see cref="Open"/> and <see cref="Close"/> do the same for the level (a vehicle's own doors, opened for
 /// its passengers).
+/// Listens to: trigger entry and exit by the "Player". Raises: nothing.
 /// </summary>
 public sealed class DoorAnim : Behaviour
 {

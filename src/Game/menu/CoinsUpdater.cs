@@ -8,6 +8,7 @@ namespace Ridgehaul.Game.Menu;
 /// A coin label: the stored balance with optional text before and after it, refreshed when enabled and
 /// whenever the reward dispatcher changes the balance. Labels left unset are found among the children
 /// (the first text is the plain label, a second one is filled the same way).
+/// Listens to: <see cref="Data_Container.onCoinsUpdate"/> while enabled. Raises: nothing.
 /// </summary>
 public sealed class CoinsUpdater : Behaviour
 {

@@ -9,6 +9,8 @@ namespace Ridgehaul.Game.Menu;
 /// today is claimed) and CLOSE. The calendar itself is the <see cref="DailyRewards"/> component beside
 /// it; the menu pays the prize through its claim event. The view follows every claim, and the date
 /// turning over while the panel is open.
+/// Listens to: the calendar's claims (<see cref="DailyRewards.onClaimPrize"/>) while enabled, CLAIM and CLOSE.
+/// Raises: nothing (a claim goes through <see cref="DailyRewards.Claim"/>).
 /// </summary>
 public sealed class DailyRewardPanel : Behaviour
 {

@@ -12,6 +12,8 @@ namespace Ridgehaul.Game.Menu;
 /// The main menu's controller. Every screen before play is a panel of the one menu scene; this component
 /// applies the saved sound and quality on entry, starts the menu music, keeps the coin bar current and
 /// answers the main panel's buttons. Buttons marked with a click play the sound manager's click first.
+/// Listens to: the daily-reward calendar's claims (<see cref="DailyRewards.onClaimPrize"/>) while enabled, the
+/// main panel's buttons. Raises: nothing.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {

@@ -10,6 +10,8 @@ namespace Ridgehaul.Game.Menu;
 /// the key and gamepad bindings, and the privacy options (the consent form again). Every choice is stored at once
 /// and shown with its highlight. The panel's first frame restores the stored choices without a click; from
 /// the end of that frame the choices click.
+/// Listens to: the action map's end of listening for a binding (<see cref="ActionMap.ListenFinished"/>) while
+/// enabled, the panel's controls. Raises: nothing.
 /// </summary>
 public sealed partial class Settings : Behaviour
 {

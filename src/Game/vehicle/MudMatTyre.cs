@@ -11,6 +11,7 @@ namespace Ridgehaul.Game.Vehicle;
 /// leaving it hides the panel, sets the drag to 0.05 and fades the mud out again. <see cref="col"/>'s
 /// alpha is the running mud amount (not clamped), written to <see cref="MudMatTyreMaterial"/> when each
 /// fade ends.
+/// Listens to: trigger entry and exit of "mud" volumes. Raises: nothing.
 /// </summary>
 public sealed class MudMatTyre : Behaviour
 {

@@ -3,9 +3,12 @@ using Ridgehaul.Engine;
 
 namespace Ridgehaul.Game.World;
 
-// The name is the one level content uses for this component.
+// The lower-case name is the one the design gives this component.
 #pragma warning disable CS8981
-/// <summary>Turns its object about its own axes at a steady rate (degrees a second), step by physics step: windmills, signs, fans.</summary>
+/// <summary>
+/// Turns its object about its own axes at a steady rate (degrees a second of game time), step by physics step:
+/// the menu's showroom turntable plate.
+/// </summary>
 public sealed class rotate : Behaviour
 {
     public float speedX = 10f;
