@@ -23,7 +23,7 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The topmost ancestor (itself for a root).</summary>
@@ -243,8 +243,12 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Counts the changes to this transform's world pose (its own or an ancestor's), so a follower can skip an unmoved one.</summary>
+    internal uint Version { get; private set; }
+
     void MarkDirty()
     {
+        Version++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -137,6 +137,9 @@ public sealed class ActionMap : RuntimeService
     /// <summary>The action's <see cref="SlotCount"/> slots (empty ones are <see cref="InputBinding.None"/>).</summary>
     public IReadOnlyList<InputBinding> BindingsOf(string action) => Array.AsReadOnly(Get(action).Bindings);
 
+    /// <summary>The same slots as <see cref="BindingsOf"/>, read in place (for a reader every frame).</summary>
+    public ReadOnlySpan<InputBinding> SlotsOf(string action) => Get(action).Bindings;
+
     public IReadOnlyList<InputBinding> DefaultsOf(string action) => Array.AsReadOnly(Get(action).Defaults);
 
     /// <summary>What a settings screen shows for one slot: "W", "Right Trigger", "" when empty.</summary>

@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal bool Homeless;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
+    internal uint StaticVersion;
 
     /// <summary>Reports overlaps instead of pushing.</summary>
     public bool isTrigger

@@ -341,6 +341,7 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         c.StaticBody = body;
         c.StaticPosition = t.Position;
         c.StaticRotation = t.Rotation;
+        c.StaticVersion = t.Version;
         _statics.Add(c);
     }
 
@@ -476,8 +477,8 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         DetectTriggers();
     }
 
-    /// <summary>Bodies whose transform game code moved go there; moved static colliders follow theirs.</summary>
-    void FollowTransforms()
+    /// <summary>Bodies whose transform game code moved go there; moved static colliders follow theirs (with statics).</summary>
+    void FollowTransforms(bool statics = true)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -487,10 +488,14 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
             var q = t.Rotation;
             if (p != rb.WrittenPosition || q != rb.WrittenRotation) TeleportBody(rb, p, q);
         }
+        if (!statics) return;
         for (var i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             var t = c.Transform;
+            // Level geometry never moves: one number compared, no pose worked out.
+            if (t.Version == c.StaticVersion) continue;
+            c.StaticVersion = t.Version;
             var p = t.Position;
             var q = t.Rotation;
             if (p == c.StaticPosition && q == c.StaticRotation) continue;
@@ -618,7 +623,8 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
     protected internal override void AfterPhysics()
     {
         Flush();
-        FollowTransforms();
+        // Statics followed before the frame's steps (and in each step); only bodies moved by step callbacks teleport here.
+        FollowTransforms(statics: false);
         var alpha = Runtime.PhysicsInterpolation;
         for (var i = 0; i < _bodies.Count; i++)
         {

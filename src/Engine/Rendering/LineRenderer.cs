@@ -20,12 +20,24 @@ public class LineRenderer : Behaviour
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
 
-    public int positionCount => positions.Length;
+    // Points set through SetPositions fill the front of a kept array (a route redrawn every frame with a point or
+    // two fewer as it is driven along allocates nothing); the count applies while positions is that array.
+    Vector3[]? _filled;
+    int _count;
+
+    /// <summary>How many points the line has (the first that many of <see cref="positions"/>).</summary>
+    public int positionCount => ReferenceEquals(positions, _filled) ? _count : positions.Length;
+
+    /// <summary>The line's points.</summary>
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, positionCount);
 
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
-        if (positions.Length != points.Length) positions = new Vector3[points.Length];
+        if (positions.Length < points.Length || !ReferenceEquals(positions, _filled) && positions.Length != points.Length)
+            positions = new Vector3[points.Length];
         points.CopyTo(positions);
+        _filled = positions;
+        _count = points.Length;
     }
 
     /// <summary>Point i in world space.</summary>

@@ -7,7 +7,10 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, GameSeconds, RealSeconds, EndOfFrame, PhysicsStep, Until, While, Other }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running body on top, the bodies it is nested in below (made only when a routine yields another body:
+    // most never do, and a routine started every frame then costs no more than it must).
+    internal IEnumerator? Top;
+    Stack<IEnumerator>? _outer;
     internal WaitKind Kind;
     internal double Until;
     internal Func<bool>? Condition;
@@ -17,7 +20,26 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top is not null) (_outer ??= new()).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Drops the top body; false when none is left.</summary>
+    internal bool Pop()
+    {
+        Top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+        return Top is not null;
+    }
+
+    internal void Clear()
+    {
+        Top = null;
+        _outer?.Clear();
     }
 
     public Behaviour Owner { get; }

@@ -49,7 +49,7 @@ sealed class RoutineScheduler
     void Finish(Routine routine)
     {
         routine.IsDone = true;
-        routine.Stack.Clear();
+        routine.Clear();
         routine.Owner.Routines?.Remove(routine);
     }
 
@@ -58,7 +58,7 @@ sealed class RoutineScheduler
     {
         while (!routine.IsDone)
         {
-            var top = routine.Stack.Peek();
+            var top = routine.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -70,8 +70,7 @@ sealed class RoutineScheduler
             if (routine.IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                routine.Stack.Pop();
-                if (routine.Stack.Count == 0) { Finish(routine); return; }
+                if (!routine.Pop()) { Finish(routine); return; }
                 continue;
             }
             if (File(routine, top.Current)) return;
@@ -127,7 +126,7 @@ sealed class RoutineScheduler
                 _frame.Add(routine);
                 return true;
             case IEnumerator nested:
-                routine.Stack.Push(nested);
+                routine.Push(nested);
                 return false;
             default:
                 routine.Kind = Routine.WaitKind.NextFrame;

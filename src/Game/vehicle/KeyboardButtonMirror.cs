@@ -36,7 +36,7 @@ public sealed class KeyboardButtonMirror : Behaviour
     static void Mirror(ActionMap actions, HoldButton? button, string action)
     {
         if (button is null || !IsAlive(button)) return;
-        var bindings = actions.BindingsOf(action);
+        var bindings = actions.SlotsOf(action);
         var down = false;
         var up = false;
         foreach (var b in bindings)

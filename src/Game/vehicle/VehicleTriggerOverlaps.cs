@@ -66,7 +66,7 @@ sealed class VehicleTriggerOverlaps
     /// Once a physics step has run since <see cref="Resume"/>: the volumes put aside that the vehicle has
     /// not come back into (left, switched off or destroyed while it was away), each handed out once.
     /// </summary>
-    public IReadOnlyList<Collider> TakeLeft()
+    public List<Collider> TakeLeft()
     {
         _left.Clear();
         if (_backAtStep < 0 || Steps <= _backAtStep) return _left;

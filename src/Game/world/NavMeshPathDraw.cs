@@ -46,7 +46,6 @@ public sealed class NavMeshPathDraw : Behaviour
     readonly List<Vector3> _route = [];
     readonly List<Vector3> _shown = [];
     readonly List<Vector3> _work = [];
-    Vector3[] _points = [];
     Transform? _vehicle;
     Bounds _footprint;
 
@@ -196,9 +195,7 @@ public sealed class NavMeshPathDraw : Behaviour
             }
             _shown.Add(_route[k]);
         }
-        if (_points.Length != _shown.Count) _points = new Vector3[_shown.Count];
-        _shown.CopyTo(_points);
-        lineRenderer.SetPositions(_points);
+        lineRenderer.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shown));
     }
 
     /// <summary>The point of the drawn route nearest to the vehicle (across the ground), looked for over its first 60 m.</summary>

@@ -57,6 +57,34 @@ public class QueryTests
         Assert.Equal(0.1f, hit.point.Z, 3);
     }
 
+    [Fact]
+    public void A_static_collider_follows_its_parent_moved_or_turned_by_game_code()
+    {
+        using var h = new EngineHarness();
+        var yard = new SceneObject("Yard");
+        var gate = new SceneObject("Gate");
+        gate.Transform.SetParent(yard.Transform, false);
+        gate.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+        gate.AddComponent<BoxCollider>().size = new Vector3(4f, 2f, 0.2f);
+        h.Step();
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, out var hit));
+        Assert.Equal(-1.9f, hit.point.Z, 3);
+
+        yard.Transform.Position = new Vector3(0f, 3f, 0f);
+        h.Step();
+        Assert.False(Physics.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitZ, out _));
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 5f), -Vector3.UnitZ, out hit));
+        Assert.Equal(-1.9f, hit.point.Z, 3);
+
+        // A quarter turn of the parent swings the gate round to its side: it now faces along x.
+        yard.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        h.Step();
+        Assert.False(Physics.Raycast(new Vector3(0f, 3f, 5f), -Vector3.UnitZ, out _));
+        Assert.True(Physics.Raycast(new Vector3(-5f, 3f, 0f), Vector3.UnitX, out hit));
+        Assert.Equal(-2.1f, hit.point.X, 3);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.Ignore, false, "Ground")]
     [InlineData(QueryTriggerInteraction.Collide, false, "Zone")]

@@ -35,7 +35,7 @@ public class RouteRibbonTests
         Assert.Equal(LineAlignment.Ground, line.alignment);
         for (var k = 0; k < line.positionCount; k++)
         {
-            var p = line.positions[k];
+            var p = line.Positions[k];
             Assert.True(NavGraph.For(p)!.TrySampleGround(p, out var ground), $"{when}: no ground under point {k}");
             Assert.True(MathF.Abs(p.Y - ground.Y - lift) < 0.05f, $"{when}: point {k} floats {p.Y - ground.Y:0.00} m over the ground");
             Assert.True(OffRoad(route, p) < 2f, $"{when}: point {k} is {OffRoad(route, p):0.0} m off the road's middle");
@@ -79,9 +79,9 @@ public class RouteRibbonTests
         game.Seconds(1.2f);
         AssertLaidOnTheRoad(game, "beside the road");
         var line = redraw.lineRenderer!;
-        Assert.True(Vector3.Distance(line.positions[0], vehicle.Position) < 12f, "the ribbon does not start by the vehicle");
-        Assert.True(Vector3.Distance(line.positions[^1], vehicle.Position) > 40f, $"the ribbon stops {Vector3.Distance(line.positions[^1], vehicle.Position):0} m from the vehicle");
-        Assert.True(Vector3.Dot(line.positions[^1] - line.positions[0], along) > 0f, "the ribbon runs back along the road");
+        Assert.True(Vector3.Distance(line.Positions[0], vehicle.Position) < 12f, "the ribbon does not start by the vehicle");
+        Assert.True(Vector3.Distance(line.Positions[^1], vehicle.Position) > 40f, $"the ribbon stops {Vector3.Distance(line.Positions[^1], vehicle.Position):0} m from the vehicle");
+        Assert.True(Vector3.Dot(line.Positions[^1] - line.Positions[0], along) > 0f, "the ribbon runs back along the road");
         Assert.Empty(game.Errors);
     }
 }

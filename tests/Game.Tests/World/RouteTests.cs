@@ -194,26 +194,26 @@ public class RouteTests
         Assert.True(line.positionCount >= agent.path.length / draw.pointSpacing, $"{line.positionCount} points for {agent.path.length} m: {string.Join(" ", agent.path.corners)}");
         for (var k = 0; k < line.positionCount; k++)
         {
-            Assert.Equal(draw.lift, line.positions[k].Y, 3);
-            if (k > 0) Assert.True(Vector3.Distance(line.positions[k - 1], line.positions[k]) <= draw.pointSpacing * 1.3f);
-            Assert.True(OffCorners(agent.path, line.positions[k]) < 1.5f, $"point {k} {line.positions[k]} is off the route");
+            Assert.Equal(draw.lift, line.Positions[k].Y, 3);
+            if (k > 0) Assert.True(Vector3.Distance(line.Positions[k - 1], line.Positions[k]) <= draw.pointSpacing * 1.3f);
+            Assert.True(OffCorners(agent.path, line.Positions[k]) < 1.5f, $"point {k} {line.Positions[k]} is off the route");
         }
         Assert.Equal(LineAlignment.Ground, line.alignment);
-        Assert.Contains(line.positions, p => MathF.Abs(p.X) > 10f);
-        Assert.True(Yard.Near(new Vector3(0, draw.lift, -10), line.positions[^1]));
+        Assert.Contains(line.Positions.ToArray(), p => MathF.Abs(p.X) > 10f);
+        Assert.True(Yard.Near(new Vector3(0, draw.lift, -10), line.Positions[^1]));
 
         draw.ChangeTarget(second);
         game.Step();
         Assert.Equal(second.Position, agent.destination);
-        Assert.True(Yard.Near(new Vector3(0, draw.lift, -10), line.positions[^1]), "the line waits for its next drawing");
+        Assert.True(Yard.Near(new Vector3(0, draw.lift, -10), line.Positions[^1]), "the line waits for its next drawing");
         game.Step(62);
-        Assert.True(Yard.Near(new Vector3(20, draw.lift, -20), line.positions[^1]), $"{line.positions[^1]}");
+        Assert.True(Yard.Near(new Vector3(20, draw.lift, -20), line.Positions[^1]), $"{line.Positions[^1]}");
 
         // Wherever the vehicle goes, the line starts under it.
         truck.velocity = new Vector3(-6, 0, 0);
         game.Step(90);
         Assert.Equal(Vector3.Zero, lineObject.Transform.LocalPosition);
-        Assert.True(Vector3.Distance(new Vector3(truck.Transform.Position.X, 0, truck.Transform.Position.Z), line.positions[0]) < 7f);
+        Assert.True(Vector3.Distance(new Vector3(truck.Transform.Position.X, 0, truck.Transform.Position.Z), line.Positions[0]) < 7f);
         Assert.NotSame(spare, NavMeshPathDraw.instance);
     }
 }
