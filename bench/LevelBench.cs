@@ -59,7 +59,7 @@ static class LevelBench
             if (f is null) return 1;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.{mode}_{level}: {f.LoadMs:F1} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.worst_frame_first_second.{mode}_{level}: {f.WorstFirstSecondMs:F1} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.{mode}_{level}: median {f.MedianUs:F0} us, p99 {f.P99Us:F0} us, {f.BytesPerFrame:F1} bytes/frame over {f.Frames} frames"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.{mode}_{level}: median {f.MedianUs:F0} us, p99 {f.P99Us:F0} us, {f.BytesPerFrame:F1} bytes/frame, {f.AllocatingFrames} allocating of {f.Frames} frames"));
             Console.Out.Flush();
             if (heaviest is null || f.MedianUs > heaviest.MedianUs) heaviest = f;
         }
@@ -72,14 +72,16 @@ static class LevelBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_median: {first.Value.Median:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_p99: {first.Value.P99:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_bytes_per_frame: {first.Value.Bytes:F1} bytes"));
+        Console.WriteLine($"drive.first_level_allocating_frames: {first.Value.Allocating} of {first.Value.Frames}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.warm_median: {heaviest.MedianUs:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.warm_p99: {heaviest.P99Us:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.warm_bytes_per_frame: {heaviest.BytesPerFrame:F1} bytes"));
+        Console.WriteLine($"drive.warm_allocating_frames: {heaviest.AllocatingFrames} of {heaviest.Frames}");
         return 0;
     }
 
     /// <summary>Runs this benchmark on one level in a child process and reads its driving figures back.</summary>
-    static (double Median, double P99, double Bytes)? Fresh(int mode, int level, float seconds)
+    static (double Median, double P99, double Bytes, int Allocating, int Frames)? Fresh(int mode, int level, float seconds)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (!Environment.ProcessPath!.EndsWith("Ridgehaul.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
@@ -92,8 +94,9 @@ static class LevelBench
         {
             if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var parts = line[prefix.Length..].Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
-            // "M us p99 P us B bytes/frame over N frames"
-            return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[5], CultureInfo.InvariantCulture));
+            // "M us p99 P us B bytes/frame K allocating of N frames"
+            return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[5], CultureInfo.InvariantCulture),
+                int.Parse(parts[7], CultureInfo.InvariantCulture), int.Parse(parts[10], CultureInfo.InvariantCulture));
         }
         Console.Error.WriteLine($"level: the fresh run of {mode}:{level} gave no figures (exit {child.ExitCode})");
         return null;

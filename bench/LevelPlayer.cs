@@ -57,6 +57,7 @@ sealed class LevelPlayer(Runtime runtime)
         var samples = new double[capacity];
         var count = 0;
         long bytes = 0;
+        var allocating = 0;
         var drivingUntil = runtime.Clock.GameTime + driveSeconds;
         while (count < capacity && runtime.Clock.GameTime < drivingUntil && pilot.Level is { IsDriving: true } && pilot.Result is null)
         {
@@ -64,7 +65,9 @@ sealed class LevelPlayer(Runtime runtime)
             var f0 = Stopwatch.GetTimestamp();
             runtime.Frame();
             samples[count++] = Stopwatch.GetElapsedTime(f0).TotalMicroseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += allocated;
+            if (allocated > 0) allocating++;
         }
         if (count == 0)
         {
@@ -73,7 +76,7 @@ sealed class LevelPlayer(Runtime runtime)
         }
         var driven = samples.AsSpan(0, count).ToArray();
         Array.Sort(driven);
-        return new LevelFigures(mode, level, loadMs, worst, driven[count / 2], driven[Math.Min(count - 1, count * 99 / 100)], bytes / (double)count, count);
+        return new LevelFigures(mode, level, loadMs, worst, driven[count / 2], driven[Math.Min(count - 1, count * 99 / 100)], bytes / (double)count, allocating, count);
     }
 
     Autopilot Pilot()

@@ -138,14 +138,19 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         if (path.Length == 0 || path == ".") return this;
+        // Walked a segment at a time over the text itself: game code looks children up by name every frame.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            if (part == ".") continue;
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.Length == 0 || part is ".") continue;
             SceneObject? next = null;
             foreach (var child in current.Transform.Children)
             {
-                if (child.SceneObject.Name == part) { next = child.SceneObject; break; }
+                if (part.SequenceEqual(child.SceneObject.Name)) { next = child.SceneObject; break; }
             }
             if (next is null) return null;
             current = next;

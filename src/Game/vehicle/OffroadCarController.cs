@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
@@ -23,8 +22,8 @@ namespace Ridgehaul.Game.Vehicle;
 /// <para>
 /// Listens to: trigger volumes tagged "Coin", "Finish_Point", "CheckPoint" and "mud". Raises on
 /// <see cref="GameManager.instance"/>: CoinPick, MissionComplete; shows and hides its MudPanel.
-/// Mud tints the tyres: <see cref="col"/>'s alpha is the running mud amount, moved by fade routines that run
-/// side by side and are not clamped, and written to <see cref="MudMatTyreMaterial"/> when each one ends.
+/// Mud tints the tyres: <see cref="col"/>'s alpha is the running mud amount, moved by fades that run side by
+/// side and are not clamped (<see cref="MudFades"/>), and written to <see cref="MudMatTyreMaterial"/> when each one ends.
 /// </para>
 /// </summary>
 public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform.Vehicle.IFollowTarget
@@ -85,7 +84,12 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
 
     protected override void OnEnable() => _overlaps.Resume();
 
-    protected override void OnDisable() => _overlaps.Suspend(SceneObject);
+    protected override void OnDisable()
+    {
+        _overlaps.Suspend(SceneObject);
+        // Like the timed routines they stand for, the mud fades stop when the controller is switched off.
+        _mudFades.Clear();
+    }
 
     protected override void Update()
     {
@@ -142,13 +146,13 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
             {
                 if (raceInput > MudThrottle)
                 {
-                    StartRoutine(MudFadeIn());
+                    _mudFades.Start(MudFadeInStep, MudFadeInFrames);
                     SetRoadDust(false);
                     SetMudSpray(true);
                 }
                 if (raceInput < MudThrottle)
                 {
-                    StartRoutine(MudFadeOut());
+                    _mudFades.Start(MudFadeOutStep, MudFadeOutFrames);
                     SetMudSpray(false);
                 }
             }
@@ -214,26 +218,26 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
         if (Body is { } body) body.drag = DragAfterMud;
         IsInMud = false;
         // A controller that has been switched off runs no routines.
-        if (IsActiveAndEnabled) StartRoutine(MudFadeOut());
+        if (IsActiveAndEnabled) _mudFades.Start(MudFadeOutStep, MudFadeOutFrames);
         SetRoadDust(true);
         SetMudSpray(false);
     }
 
-    /// <summary>After a second, adds 0.5 to the mud amount over 50 frames, then shows it on the tyres.</summary>
-    IEnumerator MudFadeIn() => MudFade(0.01f, 50);
+    // After a second, a fade-in adds 0.5 to the mud amount over 50 frames, a fade-out takes 0.5 off over 500;
+    // each then shows the amount on the tyres.
+    const float MudFadeInStep = 0.01f, MudFadeOutStep = -0.001f;
+    const int MudFadeInFrames = 50, MudFadeOutFrames = 500;
+    readonly MudFades _mudFades = new();
 
-    /// <summary>After a second, takes 0.5 off the mud amount over 500 frames, then shows it on the tyres.</summary>
-    IEnumerator MudFadeOut() => MudFade(-0.001f, 500);
+    /// <summary>Mud fades under way (started, not yet shown on the tyres).</summary>
+    public int MudFadesRunning => _mudFades.Count;
 
-    IEnumerator MudFade(float step, int frames)
+    protected override void LateUpdate()
     {
-        yield return StaticObjects.waitOneSecond;
-        for (var i = 0; i < frames; i++)
-        {
-            col = col with { A = col.A + step };
-            yield return null;
-        }
-        if (MudMatTyreMaterial is { } mud) mud.color = col;
+        var amount = col.A;
+        var ended = _mudFades.Advance(ref amount);
+        if (amount != col.A) col = col with { A = amount };
+        if (ended && MudMatTyreMaterial is { } mud) mud.color = col;
     }
 
     void SetRoadDust(bool on)
