@@ -51,10 +51,24 @@ running_url() {
   url=$(recorded) && healthy "$url" && printf '%s\n' "$url"
 }
 
+# Whether the server's sources, its folder of documents or the build settings are newer than its last build.
+stale() {
+  local built=src/Publisher/bin/Release/net10.0/.built
+  [ -f "$dll" ] && [ -f "$built" ] || return 0
+  [ -n "$(find src/Publisher content/publisher Directory.Build.props Directory.Packages.props \
+    \( -name bin -o -name obj \) -prune -o -newer "$built" -print -quit)" ]
+}
+
 start() {
   local url
   . scripts/ensure-dotnet.sh
-  dotnet build src/Publisher -c Release -v quiet -nologo >"$log.build" 2>&1 || { echo "publisher: the build failed (see $log.build)" >&2; return 1; }
+  # Built only when something it is made from changed (a build that finds nothing to do still costs seconds).
+  if stale; then
+    local built=src/Publisher/bin/Release/net10.0/.built
+    touch "$log.building"
+    dotnet build src/Publisher -c Release -v quiet -nologo >"$log.build" 2>&1 || { rm -f "$log.building"; echo "publisher: the build failed (see $log.build)" >&2; return 1; }
+    mv "$log.building" "$built"
+  fi
   if url=$(running_url); then
     # Reused only when it runs this checkout's latest build.
     if [ -f "$pid_file" ] && [ "$pid_file" -nt "$dll" ]; then

@@ -39,6 +39,8 @@ sealed class CommandLine
           --crash-test KIND   stop with a deliberate uncaught error after the first frames, to check crash
                               reporting: KIND is main (on the main thread), background (on another
                               thread) or task (in a task nobody waits for); the report goes to DIR/crashes
+          --time-start        start as usual, and once the menu has drawn its first frame print
+                              "start.interactive: N ms" (since the process began) and quit
           --help              show this text
 
         Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
@@ -59,6 +61,7 @@ sealed class CommandLine
     public Uri? Server { get; private set; }
     public bool Offline { get; private set; }
     public string? CrashTest { get; private set; }
+    public bool TimeStart { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
@@ -122,6 +125,7 @@ sealed class CommandLine
                         ? kind
                         : throw new FormatException($"--crash-test takes main, background or task, not '{kind}'.");
                     break;
+                case "--time-start": c.TimeStart = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }

@@ -72,6 +72,8 @@ try
         return 1;
     }
 
+    if (options.TimeStart) return StartTimer.Run(runtime, Console.Out);
+
     var shoot = options.Screenshot is not null && !options.Headless;
     if (!shoot)
     {
