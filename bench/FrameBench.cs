@@ -16,6 +16,8 @@ static class FrameBench
         protected override void FixedUpdate() { }
     }
 
+    const double WarmupSeconds = 3.0;
+
     public static int Run(string[] args)
     {
         var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
@@ -26,7 +28,16 @@ static class FrameBench
             var obj = new SceneObject("B" + i);
             obj.AddComponent<Empty>();
         }
-        runtime.Step(300);
+        // Warm up by time, not by a frame count: the JIT compiles the hot loops again, optimised, only after they
+        // have run a while (and a quiet spell of no new compilations). 300 frames took 30 ms, so the frames were
+        // timed half in unoptimised code; three seconds reach the optimised code on a busy machine too.
+        var warm = Stopwatch.StartNew();
+        var warmFrames = 0;
+        while (warm.Elapsed.TotalSeconds < WarmupSeconds || warmFrames < 300)
+        {
+            runtime.Frame();
+            warmFrames++;
+        }
 
         const int frames = 2_000;
         var samples = new double[frames];
@@ -39,6 +50,7 @@ static class FrameBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"frame.behaviours: {count} count");
+        Console.WriteLine($"frame.warmup: {warmFrames} frames in {warm.Elapsed.TotalSeconds:F1} s");
         Figures.MedianAndP99("frame.", samples, "us");
         Console.WriteLine($"frame.allocated_per_frame: {allocated / (double)frames:F1} bytes");
         return 0;

@@ -7,7 +7,8 @@ namespace Ridgehaul.Bench;
 /// <summary>
 /// One physics step with a 12 t four-wheeled vehicle circling at about 10 m/s on a 200 m terrain
 /// (101 × 101 samples) among 24 static boxes: median time per step and bytes allocated per step once warm.
-/// Usage: physics [steps]. The step is timed on its own (PhysicsWorld.Step), without the rest of the frame.
+/// Usage: physics [steps]. The step is timed on its own (PhysicsWorld.Step), without the rest of the frame. The same
+/// yard in Jitter2 alone (<see cref="RawYard"/>) is stepped in turn with it, and the ratio of the two medians printed.
 /// </summary>
 static class PhysicsBench
 {
@@ -32,25 +33,47 @@ static class PhysicsBench
             }
         }
 
-        // Warm up over a whole lap, so the broad phase has met every part of the track once.
-        for (var i = 0; i < 1_500; i++)
+        using var raw = new RawYard();
+        void DriveRaw()
+        {
+            var speed = Vector3.Dot(raw.Velocity, Vector3.Transform(-Vector3.UnitZ, raw.Rotation));
+            raw.Drive(speed < 10f ? 3000f : 0f, 10f);
+        }
+
+        // Warm up over a whole lap, so the broad phase has met every part of the track once, and for long
+        // enough that both are timed in optimised code.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 1_500 || warm.Elapsed.TotalSeconds < 2.0; i++)
         {
             Drive();
             world.Step(Clock.FixedStep);
+            DriveRaw();
+            raw.Step(Clock.FixedStep);
         }
 
+        // The two take turns step by step, so a busy moment of the machine falls on both alike.
         var samples = new double[steps];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var rawSamples = new double[steps];
+        long allocated = 0;
         for (var i = 0; i < steps; i++)
         {
             Drive();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             world.Step(Clock.FixedStep);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            DriveRaw();
+            t0 = Stopwatch.GetTimestamp();
+            raw.Step(Clock.FixedStep);
+            rawSamples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"physics.steps: {steps} count");
         Figures.MedianAndP99("physics.step_", samples, "us");
+        Figures.MedianAndP99("physics.raw_step_", rawSamples, "us");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"physics.ratio_to_raw: {samples[steps / 2] / rawSamples[steps / 2]:F2} x"));
+        Console.WriteLine($"physics.raw_vehicle_speed: {raw.Velocity.Length():F1} m/s");
         Console.WriteLine($"physics.allocated_per_step: {allocated / (double)steps:F0} bytes");
         Console.WriteLine($"physics.allocated_total: {allocated} bytes");
         Console.WriteLine($"physics.vehicle_speed: {body.velocity.Length():F1} m/s");

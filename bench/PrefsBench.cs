@@ -23,6 +23,7 @@ static class PrefsBench
         {
             var path = Path.Combine(folder, "prefs.db");
             var sets = new double[Measured];
+            double setBytes;
             using (var store = PreferenceStore.Open(path))
             {
                 if (store.FilePath is null)
@@ -31,12 +32,15 @@ static class PrefsBench
                     return 1;
                 }
                 for (var i = 0; i < Warmup; i++) SetOne(store, i);
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < Measured; i++)
                 {
                     var start = Stopwatch.GetTimestamp();
                     SetOne(store, Warmup + i);
                     sets[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
+                // Managed bytes only (SQLite's own buffers are native); the key and value texts of the loop are included.
+                setBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
             }
 
             File.Delete(path);
@@ -56,6 +60,8 @@ static class PrefsBench
             Print("set_p99", Percentile(sets, 0.99), "ms");
             Print("set_max", sets[^1], "ms");
             Print("open_1000_keys_median", Percentile(opens, 0.50), "ms");
+            Print("set_allocated", setBytes, "bytes");
+            Print("set_allocated_loop_texts", LoopTextBytes(), "bytes");
             return 0;
         }
         finally
@@ -75,6 +81,20 @@ static class PrefsBench
             case 1: store.SetFloat(key, i * 0.25f); break;
             default: store.SetString(key, $"value {i}"); break;
         }
+    }
+
+    /// <summary>What the loop's own key and value texts cost per set, to tell apart from the store's share.</summary>
+    static double LoopTextBytes()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sink = 0;
+        for (var i = 0; i < Measured; i++)
+        {
+            var key = $"key.{i % Keys}";
+            sink += key.Length + (i % 3 == 2 ? $"value {i}".Length : 0);
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+        return sink < 0 ? -1 : bytes;
     }
 
     static double Percentile(double[] sorted, double p) => sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(p * sorted.Length))];

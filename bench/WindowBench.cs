@@ -44,15 +44,34 @@ static class WindowBench
         }
         runtime.Step(120);
 
+        // A scene sets its own frame cap and the player's stored quality when it starts (the menu: 60 fps and the
+        // saved setting): what is measured is the asked quality without a cap, so both are set again here, and a
+        // run in which the scene changed them again does not count.
+        void Uncap()
+        {
+            runtime.QualityLevel = quality;
+            runtime.Display.TargetFrameRate = 0;
+            runtime.Display.VSync = false;
+        }
+        bool Uncapped() => runtime.QualityLevel == quality && runtime.Display.TargetFrameRate == 0 && !runtime.Display.VSync;
+        Uncap();
+        runtime.Step(60);
+
         var fps = new double[runs];
         long allocated = 0;
         for (var i = 0; i < runs; i++)
         {
+            Uncap();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             runtime.Step(frames);
             fps[i] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!Uncapped())
+            {
+                Console.Error.WriteLine($"window: the scene {scene} set quality {runtime.QualityLevel}, frame cap {runtime.Display.TargetFrameRate} or vsync during the run; its figure would not be the asked one");
+                return 1;
+            }
         }
         Array.Sort(fps);
         Console.WriteLine($"window.scene: {scene} (quality {quality}, {runtime.Display.WindowWidth}x{runtime.Display.WindowHeight}, {window.TargetDescription})");
