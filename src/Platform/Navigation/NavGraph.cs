@@ -64,6 +64,9 @@ public sealed class NavGraph : Behaviour
     const sbyte Unknown = 0, Walkable = 1, Blocked = -1;
 
     readonly Dictionary<long, bool> _links = [];
+    Vector3 _endAsked, _endGround;
+    int _endNode;
+    bool _endKnown;
     readonly PriorityQueue<int, float> _open = new();
     readonly List<int> _route = [];
     readonly List<Vector3> _raw = [];
@@ -172,9 +175,18 @@ public sealed class NavGraph : Behaviour
         path.Clear();
         EnsureBuilt();
         TrySampleGround(from, out var start);
-        TrySampleGround(to, out var end);
+        // The route's end is asked for again and again as its follower moves (every half second while it drives);
+        // the ground under the same destination and the node nearest to it stay what they were.
+        if (!_endKnown || to != _endAsked)
+        {
+            TrySampleGround(to, out _endGround);
+            _endNode = NearestNode(_endGround);
+            _endAsked = to;
+            _endKnown = true;
+        }
+        var end = _endGround;
         var first = NearestNode(start);
-        var last = NearestNode(end);
+        var last = _endNode;
         if (first < 0 || last < 0) return false;
 
         var reached = Search(first, last);
@@ -197,6 +209,7 @@ public sealed class NavGraph : Behaviour
         _built = true;
         _builtAt = Transform.Position;
         _links.Clear();
+        _endKnown = false;
         if (source == NavNodeSource.Grid)
         {
             var cell = MathF.Max(0.25f, cellSize);
@@ -464,6 +477,19 @@ public sealed class NavGraph : Behaviour
     }
 
     // ----- registration -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A graph of hand-placed points checks every link between them on its first frame, while its level loads, so
+    /// that the first route asked for while driving finds them known (each costs a few ray casts over the ground).
+    /// </summary>
+    protected override void Start()
+    {
+        if (source != NavNodeSource.Children) return;
+        EnsureBuilt();
+        for (var i = 0; i < _neighbours.Length; i++)
+            foreach (var j in _neighbours[i])
+                if (j > i) LinkOpen(i, j);
+    }
 
     protected override void OnEnable() => (Enabled_.Value ??= []).Add(this);
 
