@@ -25,22 +25,32 @@ sealed class Lifecycle
     public void Resume() => _suspended--;
     bool Suspended => _suspended > 0;
 
+    /// <summary>
+    /// Counts the changes to what is in the hierarchy and active: components added, enabled, disabled or destroyed,
+    /// objects activated, deactivated, destroyed or given another parent. A module that builds something from the
+    /// hierarchy (the UI's layout) can tell from it whether a build of a moment ago still stands.
+    /// </summary>
+    internal int Changes;
+
     // ----- activation ---------------------------------------------------------------------------
 
     public void ComponentAdded(Component c)
     {
+        Changes++;
         if (Suspended || !c.SceneObject.ActiveInHierarchy) return;
         WakeComponent(c);
     }
 
     public void Activate(SceneObject obj)
     {
+        Changes++;
         SetHierarchyFlags(obj, true);
         if (!Suspended) Wake(obj);
     }
 
     public void Deactivate(SceneObject obj)
     {
+        Changes++;
         if (!Suspended) Sleep(obj);
         SetHierarchyFlags(obj, false);
     }
@@ -91,6 +101,7 @@ sealed class Lifecycle
 
     public void EnabledChanged(Behaviour b)
     {
+        Changes++;
         if (Suspended || b.IsDestroyed || !b.Awoken || !b.SceneObject.ActiveInHierarchy) return;
         if (b.Enabled && !b.IsActiveAndEnabled) EnableBehaviour(b);
         else if (!b.Enabled && b.IsActiveAndEnabled) DisableBehaviour(b);
@@ -230,6 +241,7 @@ sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        Changes++;
         if (obj.ActiveInHierarchy && !Suspended) Sleep(obj);
         CallOnDestroy(obj);
         if (obj.Transform.Parent is null) obj.Scene.RemoveRoot(obj);
@@ -249,6 +261,7 @@ sealed class Lifecycle
     public void DestroyNow(Component c)
     {
         if (c.IsDestroyed || c.Destroying) return;
+        Changes++;
         if (c is Behaviour { IsActiveAndEnabled: true } b) DisableBehaviour(b);
         DestroyComponentState(c);
         c.SceneObject.Components.Remove(c);

@@ -179,6 +179,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActive)
     {
+        Runtime.Lifecycle.Changes++;
         var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         var nowActive = _activeSelf && parentActive;
         if (nowActive == wasActive) return;

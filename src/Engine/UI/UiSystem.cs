@@ -63,12 +63,22 @@ public sealed partial class UiSystem : RuntimeService
 
     internal void Register(Canvas canvas)
     {
+        _registrations++;
         if (_registered.Contains(canvas)) return;
         canvas.EnableOrder = ++_enableCounter;
         _registered.Add(canvas);
     }
 
-    internal void Unregister(Canvas canvas) => _registered.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _registrations++;
+        _registered.Remove(canvas);
+    }
+
+    // What the last drawing's layout was made of: the frame, the hierarchy's change count, the canvases, the size.
+    long _drawnFrame = -1;
+    int _drawnChanges, _drawnRegistrations, _registrations;
+    float _drawnWidth, _drawnHeight;
 
     protected internal override void AfterInput()
     {
@@ -77,10 +87,38 @@ public sealed partial class UiSystem : RuntimeService
             ClearState();
             return;
         }
-        Build(draw: false);
+        // The UI is laid out once a frame, for drawing. The layout drawn last frame still stands for this frame's
+        // events when nothing has come, gone, moved in the hierarchy or changed size since and no pointer or
+        // navigation input arrived; otherwise it is laid out afresh for them.
+        if (!DrawnLayoutStands()) Build(draw: false);
         ProcessPointer();
         ProcessNavigation();
     }
+
+    bool DrawnLayoutStands()
+    {
+        var display = Runtime.Display;
+        var input = Runtime.Input;
+        if (_drawnFrame != Runtime.Clock.FrameCount - 1 || _drawnChanges != Runtime.Lifecycle.Changes || _drawnRegistrations != _registrations
+            || _drawnWidth != display.RenderWidth || _drawnHeight != display.RenderHeight)
+            return false;
+        if (input.PointerDelta != Vector2.Zero || input.ScrollDelta != 0f) return false;
+        for (var b = 0; b < _pointers.Length; b++)
+        {
+            var button = _pointers[b].Button;
+            if (input.Held(button) || input.Released(button)) return false;
+        }
+        return !NavigationEnabled || (!_repeating && !input.AnyKeyPressed() && !AnyPadButton(input) && _stickDirection is null);
+    }
+
+    static bool AnyPadButton(InputState input)
+    {
+        foreach (var b in PadButtons)
+            if (input.Held(b) || input.Released(b)) return true;
+        return false;
+    }
+
+    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
 
     protected internal override void BeforeRender()
     {
@@ -91,6 +129,11 @@ public sealed partial class UiSystem : RuntimeService
             return;
         }
         Build(draw: true);
+        _drawnFrame = Runtime.Clock.FrameCount;
+        _drawnChanges = Runtime.Lifecycle.Changes;
+        _drawnRegistrations = _registrations;
+        _drawnWidth = Runtime.Display.RenderWidth;
+        _drawnHeight = Runtime.Display.RenderHeight;
     }
 
     public override void Dispose()

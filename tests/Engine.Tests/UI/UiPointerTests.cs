@@ -31,6 +31,28 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void A_still_pointer_meets_what_came_or_went_under_it_and_a_click_finds_a_control_moved_between_frames()
+    {
+        using var ui = new UiScene("UiPointer");
+        ui.Move(new Vector2(640, 360));
+        Assert.Equal("Over", ui.Ui.PointerTarget?.Name);
+
+        ui.Object("Main/Over").SetActive(false);
+        ui.Step();
+        Assert.NotEqual("Over", ui.Ui.PointerTarget?.Name);
+        ui.Object("Main/Over").SetActive(true);
+        ui.Step();
+        Assert.Equal("Over", ui.Ui.PointerTarget?.Name);
+
+        // Moved with nothing shown or hidden: the press is laid out afresh, so it lands where the control now is.
+        ui.Get<RectTransform>("Main/Over").anchoredPosition = new Vector2(300f, 0f);
+        ui.Journal.Clear();
+        ui.Click(new Vector2(940, 360));
+        Assert.Contains("Over.Click", ui.Journal);
+        Assert.Equal("Over", ui.Ui.PointerTarget?.Name);
+    }
+
+    [Fact]
     public void A_canvas_group_that_blocks_raycasts_again_catches_the_pointer()
     {
         using var ui = new UiScene("UiPointer");
