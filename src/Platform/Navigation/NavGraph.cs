@@ -478,19 +478,6 @@ public sealed class NavGraph : Behaviour
 
     // ----- registration -------------------------------------------------------------------------------
 
-    /// <summary>
-    /// A graph of hand-placed points checks every link between them on its first frame, while its level loads, so
-    /// that the first route asked for while driving finds them known (each costs a few ray casts over the ground).
-    /// </summary>
-    protected override void Start()
-    {
-        if (source != NavNodeSource.Children) return;
-        EnsureBuilt();
-        for (var i = 0; i < _neighbours.Length; i++)
-            foreach (var j in _neighbours[i])
-                if (j > i) LinkOpen(i, j);
-    }
-
     protected override void OnEnable() => (Enabled_.Value ??= []).Add(this);
 
     protected override void OnDisable() => Enabled_.Value?.Remove(this);
