@@ -11,13 +11,14 @@ sealed class CommandLine
         Usage: Ridgehaul [options]
           --data-dir DIR      keep preferences and logs in DIR (default: the user's data folder)
           --scene NAME        start in scene NAME instead of "Boot"
-          --frames N          quit after N frames
+          --frames N          quit after N frames (with --autoplay: end the run there)
           --headless          run without a window (for tools and checks)
           --fullscreen        start fullscreen (borderless)
           --windowed          start in a window (default)
           --size WxH          window size, e.g. 1280x720
-          --screenshot PATH   save the last frame as PNG before quitting (at the end of --frames,
-                              or when the game quits or the window is closed)
+          --screenshot PATH   save the last frame as PNG before quitting (at the end of --frames, of an
+                              --autoplay run, or when the game quits or the window is closed); needs the
+                              window, and PATH's folder must exist
           --quality N         quality level 0 (low) to 3 (ultra); default 1
           --content DIR       look for content in DIR before the shipped content (repeatable)
           --autoplay PLAN     play levels with the autopilot and print a line per level: PLAN is all
@@ -43,6 +44,8 @@ sealed class CommandLine
                               "start.interactive: N ms" (since the process began) and quit
           --help              show this text
 
+        One game at a time uses a data folder: a second one started on it says so and exits 4.
+        Exit codes: 0 done, 1 failed, 2 bad options or data folder, 3 no display, 4 data folder in use.
         Without a display (a server, CI), run it under a virtual one: xvfb-run -a ./scripts/run.sh
         """;
 
@@ -76,7 +79,10 @@ sealed class CommandLine
                 : throw new FormatException($"{arg} needs a value.");
             switch (arg)
             {
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir":
+                    var data = Value();
+                    c.DataDir = data.Trim().Length > 0 ? data : throw new FormatException("--data-dir needs a folder, not an empty name.");
+                    break;
                 case "--scene": c.Scene = Value(); break;
                 case "--frames":
                     var frames = Value();
@@ -94,7 +100,7 @@ sealed class CommandLine
                         throw new FormatException($"--size takes WIDTHxHEIGHT of at least 320x240, not '{size}'.");
                     (c.Width, c.Height) = (w, h);
                     break;
-                case "--screenshot": c.Screenshot = Value(); break;
+                case "--screenshot": c.Screenshot = CheckScreenshot(Value()); break;
                 case "--quality":
                     var quality = Value();
                     c.Quality = int.TryParse(quality, NumberStyles.None, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 3
@@ -130,6 +136,25 @@ sealed class CommandLine
                 default: throw new FormatException($"Unknown option '{arg}'.");
             }
         }
+        if (c.Headless && c.Screenshot is not null)
+            throw new FormatException("--screenshot saves a frame of the window, so it cannot be used with --headless.");
         return c;
+    }
+
+    /// <summary>The screenshot path as given, once its folder is known to be there.</summary>
+    static string CheckScreenshot(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"--screenshot: '{path}' is not a file name ({e.Message}).");
+        }
+        if (path.Trim().Length == 0 || Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+            throw new FormatException($"--screenshot takes a file name to save the picture as, not '{path}'.");
+        var folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+            throw new FormatException($"--screenshot: there is no folder '{folder}' to save '{Path.GetFileName(full)}' in.");
+        return path;
     }
 }

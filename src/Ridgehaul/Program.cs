@@ -27,6 +27,23 @@ PublisherAddress.Base = options.Server;
 PublisherAddress.Offline = options.Offline;
 
 Log.ConsoleShowsInfo = false;
+
+// The data folder must be a folder (or one that can be made) before anything opens a file in it.
+var dataDir = options.DataDir ?? DataFolder.Default();
+if (DataFolderCheck.Problem(dataDir, given: options.DataDir is not null) is { } dataProblem)
+{
+    Console.Error.WriteLine($"ridgehaul: {dataProblem}");
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+// One game per data folder: two would each write their own coin balance over the other's.
+using var folderLock = DataFolderLock.TryTake(dataDir);
+if (folderLock is null)
+{
+    Console.Error.WriteLine($"ridgehaul: another Ridgehaul is already running with the data folder {Path.GetFullPath(dataDir)}; close it first, or give this one another folder with --data-dir DIR.");
+    return 4;
+}
+
 IBackend backend;
 if (options.Headless)
 {
@@ -50,7 +67,7 @@ try
     using var runtime = new Runtime(new RuntimeOptions
     {
         Backend = backend,
-        DataDirectory = options.DataDir,
+        DataDirectory = dataDir,
         ContentRoots = roots,
     });
     // A server on this machine is reachable whatever the network interfaces say, and an offline run asks for
@@ -62,7 +79,22 @@ try
     string? screenshotFailure = null;
     runtime.Display.ScreenshotSaved += (_, failure) => screenshotFailure = failure;
 
-    if (options.Autoplay is { } plan) return AutoplayCommand.Run(runtime, plan, options.Vehicle, Console.Out);
+    if (options.Autoplay is { } plan)
+    {
+        // --frames ends the run wherever it is; --screenshot saves the frame after its end.
+        runtime.FrameLimit = options.Frames;
+        var code = AutoplayCommand.Run(runtime, plan, options.Vehicle, Console.Out);
+        if (options.Frames is { } limit && runtime.Clock.FrameCount >= limit)
+        {
+            Console.Out.WriteLine($"stopped after {limit} frames (--frames)");
+        }
+        if (options.Screenshot is null) return code;
+        runtime.Display.RequestScreenshot(options.Screenshot);
+        runtime.Frame();
+        if (screenshotFailure is null) return code;
+        Console.Error.WriteLine($"ridgehaul: the screenshot {options.Screenshot} could not be saved: {screenshotFailure}");
+        return 1;
+    }
     if (options.CrashTest is { } crash) return CrashTest.Run(runtime, options.Scene, crash);
 
     runtime.Scenes.Load(options.Scene);

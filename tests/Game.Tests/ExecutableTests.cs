@@ -54,20 +54,61 @@ public class ExecutableTests
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "abc" }, "--frames takes a positive whole number")]
-    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
-    [InlineData(new[] { "--server", "ftp://127.0.0.1/" }, "--server takes an http or https address")]
-    [InlineData(new[] { "--server", "127.0.0.1:5080" }, "--server takes an http or https address")]
-    [InlineData(new[] { "--server", "--offline" }, "--server needs a value")]
-    [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "scene 'Nowhere' could not be started")]
-    public void Bad_options_get_one_clear_line_and_a_non_zero_exit(string[] args, string message)
+    [InlineData(new[] { "--frames", "abc" }, 2, "--frames takes a positive whole number")]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--server", "ftp://127.0.0.1/" }, 2, "--server takes an http or https address")]
+    [InlineData(new[] { "--server", "127.0.0.1:5080" }, 2, "--server takes an http or https address")]
+    [InlineData(new[] { "--server", "--offline" }, 2, "--server needs a value")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png", "--frames", "1" }, 2, "--screenshot saves a frame of the window, so it cannot be used with --headless")]
+    [InlineData(new[] { "--screenshot", "no-such-folder/shot.png", "--frames", "1" }, 2, "--screenshot: there is no folder")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, 1, "scene 'Nowhere' could not be started")]
+    public void Bad_options_get_one_clear_line_and_a_non_zero_exit(string[] args, int expected, string message)
     {
         var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
         try
         {
             var (code, _, err) = Run([.. args, "--data-dir", dataDir]);
-            Assert.NotEqual(0, code);
+            Assert.Equal(expected, code);
             Assert.Contains(message, err);
+            Assert.DoesNotContain("   at ", err);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a file", "is a file, not a folder")]
+    [InlineData("", "--data-dir needs a folder, not an empty name")]
+    [InlineData("a file/below", "cannot be made")]
+    public void A_data_folder_that_cannot_be_one_gets_one_line_and_exit_2(string dataDir, string message)
+    {
+        var scratch = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(scratch, "a file"), "");
+            var (code, _, err) = Run("--headless", "--frames", "1", "--data-dir", dataDir.Length == 0 ? "" : Path.Combine(scratch, dataDir));
+            Assert.Equal(2, code);
+            Assert.Contains(message, err);
+            Assert.DoesNotContain("   at ", err);
+        }
+        finally
+        {
+            Directory.Delete(scratch, true);
+        }
+    }
+
+    [Fact]
+    public void Frames_end_an_autoplay_run()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ridgehaul-exe-").FullName;
+        try
+        {
+            var (code, output, err) = Run("--headless", "--offline", "--data-dir", dataDir, "--autoplay", "0:0", "--frames", "40");
+            Assert.Equal(1, code);
+            Assert.Contains("outcome=failed", output);
+            Assert.EndsWith("stopped after 40 frames (--frames)", output.TrimEnd());
             Assert.DoesNotContain("   at ", err);
         }
         finally

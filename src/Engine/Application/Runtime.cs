@@ -50,6 +50,9 @@ public sealed class Runtime : IDisposable
         Preferences = options.InMemoryPreferences
             ? PreferenceStore.InMemory()
             : PreferenceStore.Open(Path.Combine(DataDirectory, options.PreferencesFile));
+        // The player hears once why progress is not being saved, and again when it is saved once more.
+        if (Preferences.Problem is { } problem) Toasts.Show(problem, SavingToastSeconds);
+        Preferences.ProblemChanged += line => Toasts.Show(line ?? SavingAgainText, SavingToastSeconds);
 
         DeterministicLoads = options.DeterministicLoads ?? Backend is HeadlessBackend;
         Backend.Attach(this);
@@ -61,6 +64,11 @@ public sealed class Runtime : IDisposable
     }
 
     static int _nextId;
+
+    /// <summary>How long the line about progress not being saved stays up.</summary>
+    public const float SavingToastSeconds = 8f;
+
+    public const string SavingAgainText = "Progress is being saved again.";
 
     /// <summary>
     /// The runtime game code runs in: the one whose frame is running or ran last (every frame makes its runtime
@@ -157,6 +165,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the main loop to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// When set, the game quits (<see cref="QuitRequested"/>) once this many frames have run, whatever is
+    /// driving the frames (the main loop, the autopilot, a walk).
+    /// </summary>
+    public long? FrameLimit { get; set; }
+
     /// <summary>Runs frames until the game quits, the window closes or maxFrames have run.</summary>
     public void Run(long? maxFrames = null)
     {
@@ -216,6 +230,7 @@ public sealed class Runtime : IDisposable
             Scenes.ActivateReady();
             Lifecycle.CompactLists();
             Audio.Update();
+            if (Clock.FrameCount >= FrameLimit) Quit();
         }
         finally
         {

@@ -10,8 +10,8 @@ namespace Ridgehaul.Engine;
 /// <see cref="Capacity"/> items; adding to a full one drops the oldest. Safe to call from any thread.
 /// </summary>
 /// <remarks>
-/// A file that is not a usable database is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning and a
-/// fresh one started; when no file can be used at all, the queue lives in memory for the session (logged
+/// A file SQLite finds damaged or not a database is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning and a
+/// fresh one started (a full disk, a read-only file or a lock leaves it where it is); when no file can be used, the queue lives in memory for the session (logged
 /// as an error). A write that fails at run time is logged and the item is not kept.
 /// </remarks>
 public sealed class Outbox : IDisposable
@@ -53,7 +53,7 @@ public sealed class Outbox : IDisposable
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                if (attempt == 0 && File.Exists(full) && MoveAside(full, e.Message)) continue;
+                if (attempt == 0 && SqliteFailure.SaysFileIsDamaged(e) && File.Exists(full) && MoveAside(full, e.Message)) continue;
                 Log.Error($"The queue '{full}' cannot be used ({e.Message}); its items are kept in memory for this session.");
                 break;
             }

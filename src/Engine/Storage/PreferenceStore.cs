@@ -20,12 +20,16 @@ namespace Ridgehaul.Engine;
 /// soon as the value is set, so what is read back never changes across a restart).
 /// </para>
 /// <para>
-/// The store never throws because of its file. A file that cannot be used (not a database, damaged,
-/// unreadable, read-only) is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning and a fresh file is
-/// started; if no file can be used at all the store keeps its values in memory for the session and logs an
-/// error. A write that fails at run time (disk full, the database locked by another process) logs an error,
-/// keeps the value in memory and rewrites the whole file at the next write that gets through. A file
-/// deleted while the store is open is written again from memory.
+/// The store never throws because of its file, and it sets a file aside only when SQLite says the file itself
+/// is damaged or is not a database: that file is renamed to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning
+/// and a fresh one started. Anything else that stops the file from being opened or written (a full disk, an
+/// I/O error, a read-only file or folder, a refused permission, a lock held by another program) leaves the
+/// file where it is: the store plays on with the last values it could read, keeps trying to write (at most
+/// every <see cref="RetrySeconds"/> seconds while it has no file open) and rewrites the whole file from memory
+/// at the first write that gets through. <see cref="Problem"/> says why saving is not working, in one line
+/// for the player, and <see cref="ProblemChanged"/> tells when that starts and stops. A file that exists but
+/// cannot be read at all is never written in that session (its values are unknown, and writing would
+/// replace them with a fresh player's). A file deleted while the store is open is written again from memory.
 /// </para>
 /// <para>
 /// After <see cref="Dispose"/> the store still answers reads from memory and accepts Set and Delete calls,
@@ -36,13 +40,8 @@ namespace Ridgehaul.Engine;
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
-    enum Kind : long { Int = 0, Float = 1, String = 2 }
-
-    /// <summary>A stored value. Floats keep their bit pattern in <see cref="Number"/>.</summary>
-    readonly record struct Entry(Kind Kind, int Number, string? Text);
-
-    readonly Dictionary<string, Entry> _values;
-    Database? _database;
+    readonly Dictionary<string, PreferenceEntry> _values;
+    PreferenceDatabase? _database;
     bool _disposed;
     bool _warnedWriteAfterDispose;
 
@@ -50,13 +49,26 @@ public sealed class PreferenceStore : IDisposable
     bool _stale;
     int _failedWrites;
 
+    /// <summary>The file to open again when it could not be opened for writing; null once open, or when it must not be written.</summary>
+    string? _reopenPath;
+    long _nextReopen;
+
+    /// <summary>How often a store without its file tries to open it again, at a write.</summary>
+    public const double RetrySeconds = 2;
+
+    /// <summary>Why progress is not being saved right now, in one line for the player; null while it is.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Raised with <see cref="Problem"/> when saving stops working (a line) and when it works again (null).</summary>
+    public event Action<string?>? ProblemChanged;
+
     /// <summary>
     /// The full path of the file behind the store; null when the store lives in memory only (made so, fallen
     /// back to memory, or disposed).
     /// </summary>
     public string? FilePath => _database?.Path;
 
-    PreferenceStore(Dictionary<string, Entry> values, Database? database)
+    PreferenceStore(Dictionary<string, PreferenceEntry> values, PreferenceDatabase? database)
     {
         _values = values;
         _database = database;
@@ -79,58 +91,85 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e)
         {
             Log.Error($"Preferences cannot be kept in '{filePath}' ({e.Message}); this session's preferences will not be saved.");
-            return InMemory();
+            return Unsaved([], null, $"Progress can't be saved: {SqliteFailure.Cause(e, filePath)}. Playing on without saving.");
         }
 
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var values = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
         var failure = TryOpenDatabase(path, values, out var database);
         if (database is not null) return new PreferenceStore(values, database);
+        values.Clear();
 
-        if (!failure.FileIsUnusable || !File.Exists(path))
+        if (failure.FileIsDamaged && File.Exists(path))
         {
-            Log.Error($"Preference file '{path}' could not be opened ({failure.Reason}); this session's preferences will not be saved.");
-            return InMemory();
+            string aside;
+            try
+            {
+                aside = MoveAside(path);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Preference file '{path}' cannot be used ({failure.Reason}) and could not be moved aside ({e.Message}); this session's preferences will not be saved.");
+                return Unsaved(values, null, $"Saved progress is damaged and can't be replaced: {SqliteFailure.Cause(e, path)}. Playing on without saving.");
+            }
+            Log.Warning($"Preference file '{path}' cannot be used ({failure.Reason}); moved it to '{aside}' and started with fresh preferences.");
+            failure = TryOpenDatabase(path, values, out database);
+            if (database is not null) return new PreferenceStore(values, database);
+            values.Clear();
         }
+        return OpenUnwritable(path, values, failure);
+    }
 
-        string aside;
+    /// <summary>The file is there (or may be created later) but cannot be written now: read what it holds and play on.</summary>
+    static PreferenceStore OpenUnwritable(string path, Dictionary<string, PreferenceEntry> values, OpenFailure failure)
+    {
+        var cause = failure.Cause;
+        if (!File.Exists(path))
+        {
+            Log.Error($"Preference file '{path}' could not be created ({failure.Reason}); playing on with preferences in memory, trying again at later changes.");
+            return Unsaved(values, path, $"Progress can't be saved: {cause}. Playing on; it is saved once that is fixed.");
+        }
         try
         {
-            aside = MoveAside(path);
+            PreferenceDatabase.Read(path, values);
         }
         catch (Exception e)
         {
-            Log.Error($"Preference file '{path}' cannot be used ({failure.Reason}) and could not be moved aside ({e.Message}); this session's preferences will not be saved.");
-            return InMemory();
+            values.Clear();
+            Log.Error($"Preference file '{path}' could not be opened ({failure.Reason}) nor read ({e.Message}); it is left as it is, and this session's preferences will not be saved.");
+            return Unsaved(values, null, $"Saved progress can't be read: {cause}. Playing as a new player; nothing is saved.");
         }
-        Log.Warning($"Preference file '{path}' cannot be used ({failure.Reason}); moved it to '{aside}' and started with fresh preferences.");
-
-        values.Clear();
-        var retry = TryOpenDatabase(path, values, out database);
-        if (database is not null) return new PreferenceStore(values, database);
-        Log.Error($"A fresh preference file '{path}' could not be created ({retry.Reason}); this session's preferences will not be saved.");
-        return InMemory();
+        Log.Error($"Preference file '{path}' cannot be written ({failure.Reason}); read its {values.Count} value(s) and playing on with them, trying again at later changes.");
+        return Unsaved(values, path, $"Progress can't be saved: {cause}. Playing on; it is saved once that is fixed.");
     }
 
+    static PreferenceStore Unsaved(Dictionary<string, PreferenceEntry> values, string? reopenPath, string problem) =>
+        new(values.Count == 0 ? new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal) : values, null)
+        {
+            _reopenPath = reopenPath,
+            Problem = problem,
+            _stale = reopenPath is not null,
+        };
+
     /// <summary>A store that lives in memory only and saves nothing.</summary>
-    public static PreferenceStore InMemory() => new(new Dictionary<string, Entry>(StringComparer.Ordinal), null);
+    public static PreferenceStore InMemory() => new(new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal), null);
 
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(Clean(key), out var e) && e.Kind == Kind.Int ? e.Number : fallback;
+        _values.TryGetValue(Clean(key), out var e) && e.Kind == PreferenceKind.Int ? e.Number : fallback;
 
     public float GetFloat(string key, float fallback = 0f) =>
-        _values.TryGetValue(Clean(key), out var e) && e.Kind == Kind.Float ? BitConverter.Int32BitsToSingle(e.Number) : fallback;
+        _values.TryGetValue(Clean(key), out var e) && e.Kind == PreferenceKind.Float ? BitConverter.Int32BitsToSingle(e.Number) : fallback;
 
     public string GetString(string key, string fallback = "") =>
-        _values.TryGetValue(Clean(key), out var e) && e.Kind == Kind.String ? e.Text! : fallback;
+        _values.TryGetValue(Clean(key), out var e) && e.Kind == PreferenceKind.String ? e.Text! : fallback;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
+    public void SetInt(string key, int value) => Set(key, new PreferenceEntry(PreferenceKind.Int, value, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, BitConverter.SingleToInt32Bits(value), null));
+    public void SetFloat(string key, float value) => Set(key, new PreferenceEntry(PreferenceKind.Float, BitConverter.SingleToInt32Bits(value), null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(Kind.String, 0, Clean(value)));
+        Set(key, new PreferenceEntry(PreferenceKind.String, 0, Clean(value)));
     }
 
     public bool HasKey(string key) => _values.ContainsKey(Clean(key));
@@ -153,6 +192,7 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_reopenPath is not null && _stale) Reopen(now: true);
         _disposed = true;
         var database = _database;
         _database = null;
@@ -165,7 +205,7 @@ public sealed class PreferenceStore : IDisposable
         database.Dispose();
     }
 
-    void Set(string key, Entry entry)
+    void Set(string key, PreferenceEntry entry)
     {
         key = Clean(key);
         if (!_stale && _values.TryGetValue(key, out var old) && old == entry) return;
@@ -176,7 +216,7 @@ public sealed class PreferenceStore : IDisposable
     enum Write { Upsert, Delete, Clear }
 
     /// <summary>Commits one change to the file; memory already holds it.</summary>
-    void Save(Write write, string key, Entry entry)
+    void Save(Write write, string key, PreferenceEntry entry)
     {
         if (_disposed)
         {
@@ -188,7 +228,11 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         var database = _database;
-        if (database is null) return;
+        if (database is null)
+        {
+            if (_reopenPath is not null) Reopen();
+            return;
+        }
         try
         {
             if (_stale)
@@ -205,6 +249,7 @@ public sealed class PreferenceStore : IDisposable
             _stale = true;
             if (_failedWrites++ == 0)
                 Log.Error($"Preferences could not be saved to '{database.Path}' ({e.Message}); they are kept in memory and saved with the next change that can be written.");
+            Report($"Progress can't be saved: {SqliteFailure.Cause(e, database.Path)}. Playing on; it is saved once that is fixed.");
             return;
         }
 
@@ -219,10 +264,55 @@ public sealed class PreferenceStore : IDisposable
             Log.Info($"Preferences are being saved to '{database.Path}' again, after {_failedWrites} failed write(s).");
             _failedWrites = 0;
         }
+        Report(null);
+    }
+
+    /// <summary>Tries again to open the file that could not be written, and writes everything in memory to it.</summary>
+    void Reopen(bool now = false)
+    {
+        var path = _reopenPath!;
+        var clock = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!now && clock < _nextReopen) return;
+        _nextReopen = clock + (long)(RetrySeconds * System.Diagnostics.Stopwatch.Frequency);
+
+        var found = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+        TryOpenDatabase(path, found, out var database);
+        if (database is null)
+        {
+            _failedWrites++;
+            return;
+        }
+        try
+        {
+            database.Rewrite(_values);
+        }
+        catch (SqliteException e)
+        {
+            _failedWrites++;
+            database.Dispose();
+            Report($"Progress can't be saved: {SqliteFailure.Cause(e, path)}. Playing on; it is saved once that is fixed.");
+            return;
+        }
+        _database = database;
+        _reopenPath = null;
+        _stale = false;
+        Log.Info($"Preferences are being saved to '{path}' again{(_failedWrites > 0 ? $", after {_failedWrites} failed attempt(s)" : "")}.");
+        _failedWrites = 0;
+        Report(null);
+    }
+
+    /// <summary>Sets <see cref="Problem"/>, telling listeners only when saving starts or stops working.</summary>
+    void Report(string? problem)
+    {
+        var changed = (Problem is null) != (problem is null);
+        Problem = problem;
+        if (!changed) return;
+        try { ProblemChanged?.Invoke(problem); }
+        catch (Exception e) { Log.Error($"A listener of the preference store's saving failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>The file vanished while open (the writes went to an unlinked file): write a new one from memory.</summary>
-    void Recreate(Database lost)
+    void Recreate(PreferenceDatabase lost)
     {
         var path = lost.Path;
         lost.Dispose();
@@ -237,7 +327,7 @@ public sealed class PreferenceStore : IDisposable
             Log.Error($"Preference file '{path}' was deleted while in use and cannot be written again ({e.Message}); this session's preferences will not be saved.");
             return;
         }
-        var found = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var found = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
         var failure = TryOpenDatabase(path, found, out var database);
         if (database is null)
         {
@@ -282,35 +372,30 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- opening and moving aside ----
 
-    /// <summary>Why a file could not be opened, and whether moving it aside could help.</summary>
-    readonly record struct OpenFailure(string Reason, bool FileIsUnusable);
+    /// <summary>Why a file could not be opened (for the log and, shorter, for the player), and whether moving it aside could help.</summary>
+    readonly record struct OpenFailure(string Reason, string Cause, bool FileIsDamaged);
 
-    /// <summary>Thrown while opening when the file is a database but not one this store can use.</summary>
-    sealed class UnusableFileException(string message) : Exception(message);
-
-    const int SqliteBusy = 5, SqliteLocked = 6, SqliteNoMem = 7, SqliteInterrupt = 9, SqliteFull = 13;
-
-    static OpenFailure TryOpenDatabase(string path, Dictionary<string, Entry> values, out Database? database)
+    static OpenFailure TryOpenDatabase(string path, Dictionary<string, PreferenceEntry> values, out PreferenceDatabase? database)
     {
         database = null;
         try
         {
-            database = Database.Open(path, values);
+            database = PreferenceDatabase.Open(path, values);
             return default;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteNoMem or SqliteInterrupt or SqliteFull)
+        catch (UnusablePreferenceFileException e)
         {
-            // The file may well be fine (another process holds it, the disk is full): leave it alone.
-            return new OpenFailure(e.Message, FileIsUnusable: false);
+            return new OpenFailure(e.Message, "the save file is damaged", FileIsDamaged: true);
         }
-        catch (Exception e) when (e is SqliteException or UnusableFileException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            return new OpenFailure(e.Message, FileIsUnusable: true);
+            // Only SQLite's own verdict on the file counts; a full disk, a lock or a permission leaves it alone.
+            return new OpenFailure(e.Message, SqliteFailure.Cause(e, path), SqliteFailure.SaysFileIsDamaged(e));
         }
         catch (Exception e)
         {
             // Not a verdict on the file (e.g. the native SQLite library failed to load): leave it alone.
-            return new OpenFailure($"{e.GetType().Name}: {e.Message}", FileIsUnusable: false);
+            return new OpenFailure($"{e.GetType().Name}: {e.Message}", e.Message, FileIsDamaged: false);
         }
     }
 
@@ -335,223 +420,5 @@ public sealed class PreferenceStore : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { File.Delete(path + suffix); }
         }
         return aside;
-    }
-
-    /// <summary>The open file: one connection and the prepared statements every write reuses.</summary>
-    sealed class Database : IDisposable
-    {
-        readonly SqliteConnection _connection;
-        readonly SqliteCommand _upsertNumber, _upsertText, _delete, _clear, _begin, _commit, _rollback;
-        readonly SqliteParameter _numberKey, _numberKind, _numberValue, _textKey, _textValue, _deleteKey;
-
-        public string Path { get; }
-
-        Database(string path, SqliteConnection connection)
-        {
-            Path = path;
-            _connection = connection;
-
-            const string upsert =
-                "INSERT INTO preferences (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            _upsertNumber = Prepare(upsert);
-            _numberKey = _upsertNumber.Parameters.Add("$key", SqliteType.Text);
-            _numberKind = _upsertNumber.Parameters.Add("$kind", SqliteType.Integer);
-            _numberValue = _upsertNumber.Parameters.Add("$value", SqliteType.Integer);
-
-            _upsertText = Prepare(upsert);
-            _textKey = _upsertText.Parameters.Add("$key", SqliteType.Text);
-            _upsertText.Parameters.Add("$kind", SqliteType.Integer).Value = (long)Kind.String;
-            _textValue = _upsertText.Parameters.Add("$value", SqliteType.Text);
-
-            _delete = Prepare("DELETE FROM preferences WHERE key = $key");
-            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-            _clear = Prepare("DELETE FROM preferences");
-            _begin = Prepare("BEGIN IMMEDIATE");
-            _commit = Prepare("COMMIT");
-            _rollback = Prepare("ROLLBACK");
-
-            foreach (var command in new[] { _upsertNumber, _upsertText, _delete, _clear, _begin, _commit, _rollback })
-                command.Prepare();
-        }
-
-        SqliteCommand Prepare(string sql)
-        {
-            var command = _connection.CreateCommand();
-            command.CommandText = sql;
-            // A locked file must not stall the game for the default 30 seconds.
-            command.CommandTimeout = 1;
-            return command;
-        }
-
-        /// <summary>Opens (creating if needed) and checks the file, and loads its values.</summary>
-        public static Database Open(string path, Dictionary<string, Entry> values)
-        {
-            var connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Cache = SqliteCacheMode.Private,
-                // A pooled connection would keep the file open after Dispose.
-                Pooling = false,
-                DefaultTimeout = 1,
-            }.ToString();
-
-            // Turn away a file that is plainly not a database before SQLite opens it: a failed open
-            // could still fold a WAL left beside it into it, or delete that WAL, on closing.
-            if (!HasDatabaseHeader(path)) throw new UnusableFileException("not a SQLite database");
-
-            var connection = new SqliteConnection(connectionString);
-            try
-            {
-                connection.Open();
-                // SQLite silently opens a file it may not write read-only; every Set would then fail.
-                if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                    throw new UnusableFileException("the file is read-only");
-
-                var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
-                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                    Log.Warning($"Preference file '{path}' could not use write-ahead logging (journal mode is '{mode}'); saving will be slower.");
-                Execute(connection, "PRAGMA synchronous = NORMAL");
-
-                var check = Scalar(connection, "PRAGMA quick_check(1)");
-                if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                    throw new UnusableFileException($"quick check failed: {check?.ReplaceLineEndings(" ")}");
-
-                Execute(connection,
-                    "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-                var ignored = Load(connection, values);
-                if (ignored > 0)
-                    Log.Warning($"Preference file '{path}' held {ignored} unreadable entr{(ignored == 1 ? "y" : "ies")}; ignored them.");
-
-                return new Database(path, connection);
-            }
-            catch
-            {
-                connection.Dispose();
-                throw;
-            }
-        }
-
-        static ReadOnlySpan<byte> HeaderMagic => "SQLite format 3\0"u8;
-
-        /// <summary>
-        /// False only when the file exists, is not empty and does not start like a SQLite database. A file
-        /// that cannot be read here is left for SQLite to judge.
-        /// </summary>
-        static bool HasDatabaseHeader(string path)
-        {
-            try
-            {
-                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                if (file.Length == 0) return true;
-                Span<byte> header = stackalloc byte[16];
-                return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
-                    && header.SequenceEqual(HeaderMagic);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return true;
-            }
-        }
-
-        static int Load(SqliteConnection connection, Dictionary<string, Entry> values)
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT key, kind, value FROM preferences";
-            using var reader = command.ExecuteReader();
-            var ignored = 0;
-            while (reader.Read())
-            {
-                var key = reader.IsDBNull(0) ? null : ReadText(reader, 0);
-                var kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
-                var value = reader.GetValue(2);
-                Entry? entry = (Kind)kind switch
-                {
-                    Kind.Int when value is long n && n is >= int.MinValue and <= int.MaxValue => new Entry(Kind.Int, (int)n, null),
-                    Kind.Float when value is long n && n is >= int.MinValue and <= int.MaxValue => new Entry(Kind.Float, (int)n, null),
-                    Kind.String when value is string => new Entry(Kind.String, 0, ReadText(reader, 2)),
-                    _ => null,
-                };
-                if (key is null || entry is null) { ignored++; continue; }
-                values[key] = entry.Value;
-            }
-            return ignored;
-        }
-
-        /// <summary>Reads text by its byte length, so embedded NUL characters survive.</summary>
-        static string ReadText(SqliteDataReader reader, int ordinal) =>
-            System.Text.Encoding.UTF8.GetString(reader.GetFieldValue<byte[]>(ordinal));
-
-        static void Execute(SqliteConnection connection, string sql)
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
-        }
-
-        static string? Scalar(SqliteConnection connection, string sql)
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        public void Upsert(string key, Entry entry)
-        {
-            if (entry.Kind == Kind.String)
-            {
-                _textKey.Value = key;
-                _textValue.Value = entry.Text;
-                _upsertText.ExecuteNonQuery();
-            }
-            else
-            {
-                _numberKey.Value = key;
-                _numberKind.Value = (long)entry.Kind;
-                _numberValue.Value = (long)entry.Number;
-                _upsertNumber.ExecuteNonQuery();
-            }
-        }
-
-        public void Delete(string key)
-        {
-            _deleteKey.Value = key;
-            _delete.ExecuteNonQuery();
-        }
-
-        public void Clear() => _clear.ExecuteNonQuery();
-
-        /// <summary>Replaces the whole file content with <paramref name="values"/> in one transaction.</summary>
-        public void Rewrite(Dictionary<string, Entry> values)
-        {
-            _begin.ExecuteNonQuery();
-            try
-            {
-                _clear.ExecuteNonQuery();
-                foreach (var (key, entry) in values) Upsert(key, entry);
-                _commit.ExecuteNonQuery();
-            }
-            catch
-            {
-                // SQLite may already have rolled back on its own (e.g. after a full disk).
-                if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
-                {
-                    try { _rollback.ExecuteNonQuery(); }
-                    catch (SqliteException) { /* the connection is left to report the next failure */ }
-                }
-                throw;
-            }
-        }
-
-        public void Dispose()
-        {
-            foreach (var command in new[] { _upsertNumber, _upsertText, _delete, _clear, _begin, _commit, _rollback })
-                command.Dispose();
-            // Closing the last connection checkpoints the WAL into the file and removes it. Everything was
-            // committed already, so a failure here loses nothing.
-            try { _connection.Dispose(); }
-            catch (SqliteException e) { Log.Warning($"Preference file '{Path}' did not close cleanly ({e.Message})."); }
-        }
     }
 }

@@ -6,8 +6,8 @@ namespace Ridgehaul.Platform.Notifications;
 /// <summary>
 /// The scheduled notifications on disk: one SQLite file in the data folder (WAL, synchronous NORMAL, every
 /// change committed before it returns), so what was scheduled or cancelled in one run is what the next run
-/// finds. One row per notification id. A file that cannot be used is moved aside with a warning and a fresh
-/// one started; if none can be used the store keeps its rows in memory for the session and logs an error.
+/// finds. One row per notification id. A file SQLite finds damaged is moved aside with a warning and a fresh
+/// one started (a full disk, a read-only file or a lock leaves it where it is); if none can be used the store keeps its rows in memory for the session and logs an error.
 /// Main thread only.
 /// </summary>
 public sealed class PendingNotificationStore : IDisposable
@@ -40,9 +40,11 @@ public sealed class PendingNotificationStore : IDisposable
     public static PendingNotificationStore Open(string folder)
     {
         var path = Path.GetFullPath(Path.Combine(folder, FileName));
-        var store = TryOpen(path, out var reason);
+        var store = TryOpen(path, out var reason, out var damaged);
         if (store is not null) return store;
-        if (File.Exists(path))
+        // Only a file SQLite finds damaged (or not this store's) is set aside; a full disk, a read-only file or
+        // a lock leaves it for a later run.
+        if (damaged && File.Exists(path))
         {
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
             try
@@ -51,7 +53,7 @@ public sealed class PendingNotificationStore : IDisposable
                 File.Move(path, aside);
                 DeleteSidecars(path);
                 Log.Warning($"Notification file '{path}' cannot be used ({reason}); moved it to '{aside}' and started afresh.");
-                store = TryOpen(path, out reason);
+                store = TryOpen(path, out reason, out _);
                 if (store is not null) return store;
             }
             catch (IOException e) { reason = e.Message; }
@@ -61,9 +63,10 @@ public sealed class PendingNotificationStore : IDisposable
         return new PendingNotificationStore(null, null);
     }
 
-    static PendingNotificationStore? TryOpen(string path, out string reason)
+    static PendingNotificationStore? TryOpen(string path, out string reason, out bool damaged)
     {
         SqliteConnection? connection = null;
+        damaged = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -102,6 +105,8 @@ public sealed class PendingNotificationStore : IDisposable
         {
             connection?.Dispose();
             reason = e.Message;
+            // 1 is SQLite's plain error: here, a table of another shape.
+            damaged = SqliteFailure.SaysFileIsDamaged(e) || e.SqliteErrorCode == 1;
             return null;
         }
         catch (IOException e)

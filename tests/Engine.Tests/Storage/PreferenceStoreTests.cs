@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Ridgehaul.Tests;
 
 namespace Ridgehaul.Engine.Tests.Storage;
 
@@ -341,45 +342,119 @@ public class PreferenceStoreTests
         Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
     }
 
-    public static TheoryData<UnixFileMode> LockedModes => [UnixFileMode.None, UnixFileMode.UserRead | UnixFileMode.GroupRead];
+    static string[] Aside(string folder) => Directory.GetFiles(folder, "*.corrupt-*");
 
-    [Theory]
-    [MemberData(nameof(LockedModes))]
-    public void A_file_we_may_not_read_or_write_is_moved_aside_and_a_fresh_store_starts(UnixFileMode mode)
+    [PermissionTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.GroupRead, true)]
+    [InlineData(UnixFileMode.None, false)]
+    public void A_save_we_may_not_write_stays_where_it_is_and_play_goes_on_with_what_could_be_read(UnixFileMode mode, bool readable)
     {
-        if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();
         var path = folder.File("prefs.db");
         WriteFixture(path);
+        var saved = File.ReadAllBytes(path);
         File.SetUnixFileMode(path, mode);
-        if (CanOpenForWriting(path)) return; // running as root: permissions do not stop us
 
         using var log = new LogCapture(path);
         using (var store = PreferenceStore.Open(path))
         {
-            Assert.Equal(path, store.FilePath);
-            Assert.False(store.HasKey("key.0"));
-            store.SetInt("fresh", 1);
+            Assert.Null(store.FilePath);
+            Assert.Equal(readable, store.HasKey("key.0"));
+            Assert.StartsWith(readable ? "Progress can't be saved" : "Saved progress can't be read", store.Problem);
+            store.SetInt("during", 1);
+            Assert.Equal(1, store.GetInt("during"));
         }
-        Assert.Single(log.Of(LogLevel.Warning));
-        Assert.Empty(log.Of(LogLevel.Error));
-        Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
-        using (var store = PreferenceStore.Open(path))
-            Assert.Equal(1, store.GetInt("fresh"));
+
+        Assert.Empty(Aside(folder.Path));
+        Assert.Empty(log.Of(LogLevel.Warning));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(saved, File.ReadAllBytes(path));
     }
 
-    static bool CanOpenForWriting(string path)
+    [SmallDiskFact]
+    public void A_save_on_a_read_only_disk_is_read_played_on_in_memory_and_saved_once_the_disk_can_be_written()
     {
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
-            return true;
-        }
-        catch (UnauthorizedAccessException) { return false; }
+        using var disk = new SmallDisk();
+        var path = disk.File("prefs.db");
+        WriteFixture(path);
+        using (var fixture = PreferenceStore.Open(path)) fixture.SetInt("Coins", 2100);
+        disk.MakeReadOnly();
+
+        using var log = new LogCapture(path);
+        var store = PreferenceStore.Open(path);
+        Assert.Null(store.FilePath);
+        Assert.Equal("Progress can't be saved: the data folder is read-only. Playing on; it is saved once that is fixed.", store.Problem);
+        Assert.Equal(2100, store.GetInt("Coins"));
+        Assert.Equal($"value 0 {new string('v', 40)}", store.GetString("key.0"));
+        store.SetInt("Coins", 2150);
+        Assert.Equal(2150, store.GetInt("Coins"));
+
+        disk.MakeWritable();
+        store.Dispose(); // the last try before closing gets through
+        Assert.Empty(Aside(disk.Path));
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Equal(2150, reopened.GetInt("Coins"));
+        Assert.True(reopened.HasKey($"key.{FixtureKeys - 1}"));
+        Assert.Empty(log.Of(LogLevel.Warning));
     }
 
-    /// <summary>Ways to make a preference location unusable (the first two hold even for root).</summary>
-    public static TheoryData<string> UnusableLocations => ["folder is a file", "file is a folder", "read-only folder"];
+    [SmallDiskFact]
+    public void A_full_disk_at_start_keeps_the_save_plays_on_with_its_values_and_writes_them_when_there_is_room()
+    {
+        using var disk = new SmallDisk();
+        var path = disk.File("prefs.db");
+        WriteFixture(path);
+        using (var fixture = PreferenceStore.Open(path)) fixture.SetInt("Coins", 2100);
+        disk.Fill();
+
+        using var log = new LogCapture(path);
+        using (var store = PreferenceStore.Open(path))
+        {
+            Assert.Equal(2100, store.GetInt("Coins"));
+            Assert.Equal("Progress can't be saved: the disk is full. Playing on; it is saved once that is fixed.", store.Problem);
+            store.SetInt("Coins", 2150);
+            Assert.Empty(Aside(disk.Path));
+            disk.Free();
+        }
+
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Null(reopened.Problem);
+        Assert.Equal(2150, reopened.GetInt("Coins"));
+        Assert.True(reopened.HasKey($"key.{FixtureKeys - 1}"));
+        Assert.Empty(log.Of(LogLevel.Warning));
+        Assert.Single(log.Of(LogLevel.Error));
+    }
+
+    [SmallDiskFact]
+    public void A_disk_that_fills_during_play_is_reported_once_and_saving_resumes_when_there_is_room()
+    {
+        using var disk = new SmallDisk();
+        var path = disk.File("prefs.db");
+        using var store = PreferenceStore.Open(path);
+        store.SetInt("before", 1);
+        var said = new List<string?>();
+        store.ProblemChanged += said.Add;
+
+        disk.Fill();
+        for (var i = 0; i < 4; i++) store.SetString($"big.{i}", new string((char)('a' + i), 200_000));
+        Assert.Equal(["Progress can't be saved: the disk is full. Playing on; it is saved once that is fixed."], said);
+
+        disk.Free();
+        store.SetInt("after", 2);
+        Assert.Null(store.Problem);
+        Assert.Equal(2, said.Count);
+        Assert.Null(said[1]);
+        Assert.Equal(path, store.FilePath);
+
+        using var reopened = PreferenceStore.Open(path);
+        Assert.Equal(new string('d', 200_000), reopened.GetString("big.3"));
+        Assert.Equal(1, reopened.GetInt("before"));
+        Assert.Equal(2, reopened.GetInt("after"));
+    }
+
+    /// <summary>Ways to make a preference location unusable (these hold even for root).</summary>
+    public static TheoryData<string> UnusableLocations => ["folder is a file", "file is a folder"];
 
     [Theory]
     [MemberData(nameof(UnusableLocations))]
@@ -396,18 +471,12 @@ public class PreferenceStoreTests
             case "file is a folder":
                 Directory.CreateDirectory(path);
                 break;
-            case "read-only folder":
-                if (OperatingSystem.IsWindows()) return;
-                // A damaged file that cannot be moved aside, nor a fresh one created beside it.
-                File.WriteAllText(path, "not a database, and long enough to have a header........................................");
-                File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                if (CanCreateFileIn(folder.Path)) return; // running as root: permissions do not stop us
-                break;
         }
 
         using var log = new LogCapture(path);
         using var store = PreferenceStore.Open(path);
         Assert.Null(store.FilePath);
+        Assert.StartsWith("Progress can't be saved: ", store.Problem);
         var error = Assert.Single(log.Of(LogLevel.Error));
         Assert.Contains(path, error.Message);
 
@@ -417,19 +486,25 @@ public class PreferenceStoreTests
         Assert.Equal("kept", store.GetString("s"));
         store.DeleteKey("k");
         Assert.False(store.HasKey("k"));
+        Assert.Single(log.Of(LogLevel.Error));
     }
 
-    static bool CanCreateFileIn(string folder)
+    [SmallDiskFact]
+    public void A_damaged_save_on_a_read_only_disk_is_left_as_it_is_and_play_goes_on_in_memory()
     {
-        try
-        {
-            var probe = System.IO.Path.Combine(folder, "probe");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return true;
-        }
-        catch (UnauthorizedAccessException) { return false; }
-        catch (IOException) { return false; }
+        using var disk = new SmallDisk();
+        var path = disk.File("prefs.db");
+        File.WriteAllText(path, "not a database, and long enough to have a header........................................");
+        disk.MakeReadOnly();
+
+        using var log = new LogCapture(path);
+        using var store = PreferenceStore.Open(path);
+        Assert.Null(store.FilePath);
+        Assert.NotNull(store.Problem);
+        Assert.Contains(path, Assert.Single(log.Of(LogLevel.Error)).Message);
+        store.SetInt("k", 4);
+        Assert.Equal(4, store.GetInt("k"));
+        Assert.Equal(["prefs.db"], Directory.GetFiles(disk.Path).Select(System.IO.Path.GetFileName));
     }
 
     // ---- failures while running ----

@@ -41,23 +41,34 @@ static unsafe class Native
     static delegate* unmanaged<int, uint*, int> _queryRendererMesa;
     static bool _loaded;
 
-    /// <summary>Whether an X display can be opened (null when this is not an X11 system): the reason it cannot, or null.</summary>
-    public static string? ProbeX11(string display)
+    /// <summary>
+    /// Opens a connection to the X display (0 when this is not an X11 system, or when it fails: then with the
+    /// reason). The caller keeps it open until its window exists and then closes it with
+    /// <see cref="CloseX11"/>: an X server resets when its last client leaves, and a window being made during
+    /// that reset fails inside GLFW (or brings the process down).
+    /// </summary>
+    public static nint OpenX11(string display, out string? problem)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        problem = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return 0;
         try
         {
             var name = Encoding.UTF8.GetBytes(display + "\0");
             nint handle;
             fixed (byte* p = name) handle = XOpenDisplay(p);
-            if (handle == 0) return $"the X display '{display}' cannot be opened";
-            XCloseDisplay(handle);
-            return null;
+            if (handle == 0) problem = $"the X display '{display}' cannot be opened";
+            return handle;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "libX11 is not installed";
+            problem = "libX11 is not installed";
+            return 0;
         }
+    }
+
+    public static void CloseX11(nint handle)
+    {
+        if (handle != 0) XCloseDisplay(handle);
     }
 
     /// <summary>Looks the GL entry points up; call once the context exists. False when libGL is not there.</summary>

@@ -42,6 +42,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        nint held = 0;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
@@ -54,13 +55,31 @@ public sealed unsafe class RaylibBackend : IBackend
                 reason = "only a Wayland display is set; the window needs X11 (XWayland: set DISPLAY)";
                 return null;
             }
-            if (Native.ProbeX11(x11) is { } problem)
+            held = Native.OpenX11(x11, out var problem);
+            if (problem is not null)
             {
                 reason = problem;
                 return null;
             }
         }
+        try
+        {
+            return Create(options, out reason);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
+        {
+            reason = $"the window could not be opened: {e.Message}";
+            return null;
+        }
+        finally
+        {
+            // GLFW has its own connection now (or gave up): ours can go without the server resetting under it.
+            Native.CloseX11(held);
+        }
+    }
 
+    static RaylibBackend? Create(WindowOptions options, out string reason)
+    {
         Rl.Raylib.SetTraceLogCallback(&OnRaylibLog);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = Rl.ConfigFlags.ResizableWindow;
