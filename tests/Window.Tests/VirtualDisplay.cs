@@ -12,7 +12,15 @@ public sealed class VirtualDisplay : IDisposable
     public const int Width = 1600, Height = 900;
     readonly Process _xvfb;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(resets: false) { }
+
+    /// <summary>
+    /// A server that resets whenever its last client leaves, as Xvfb does by default (and as a display
+    /// started for one game often does): the case a window must be made against without racing the reset.
+    /// </summary>
+    public static VirtualDisplay Resetting() => new(resets: true);
+
+    VirtualDisplay(bool resets)
     {
         if (!OnPath("Xvfb")) throw new InvalidOperationException("The window tests need Xvfb: install it (apt-get install xvfb xauth xdotool libgl1-mesa-dri); .ci/run does.");
         for (var n = 140; n < 400; n++)
@@ -20,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
             if (!Free(n)) continue;
             // -noreset: without it the server restarts whenever its last client leaves, and a game starting
             // at that moment cannot connect.
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp{(resets ? "" : " -noreset")}")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -31,7 +39,7 @@ public sealed class VirtualDisplay : IDisposable
             xvfb.BeginErrorReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}") || !Owns(n, xvfb))
             {
                 Stop(xvfb);
                 continue; // taken after all: try the next number
@@ -79,6 +87,25 @@ public sealed class VirtualDisplay : IDisposable
             return true;
         }
         return !File.Exists(socket);
+    }
+
+    /// <summary>
+    /// Whether display n's lock names this server: two displays made at once can both find n free, and the
+    /// socket that appears may be the other one's (whose server then stops under this one's games).
+    /// </summary>
+    static bool Owns(int n, Process xvfb)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < deadline && !xvfb.HasExited)
+        {
+            try
+            {
+                if (int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid)) return pid == xvfb.Id;
+            }
+            catch (IOException) { }
+            Thread.Sleep(20);
+        }
+        return false;
     }
 
     [DllImport("libc", EntryPoint = "kill")] static extern int Signal(int pid, int signal);

@@ -267,11 +267,12 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     [Fact]
     public void A_screenshot_that_cannot_be_written_is_reported_and_the_game_still_ends_cleanly()
     {
-        var path = Path.Combine(Path.GetTempPath(), "ridgehaul-no-such-folder", "shot.png");
+        // The folder is there (a missing one is turned away with the options); the name is longer than any
+        // file system takes, so only the write finds out.
+        var path = Path.Combine(Path.GetTempPath(), "shot-" + new string('x', 300) + ".png");
         using var game = GameProcess.Run(display.Name, "Viewports", path, "--frames", "3");
         Assert.Equal(1, game.ExitCode);
         Assert.Contains($"the screenshot {path} could not be saved", game.Stderr);
-        Assert.Contains("does not exist", game.Stderr);
         Assert.DoesNotContain("   at ", game.Stderr);
         Assert.Contains($"Screenshot {path} could not be saved", game.Log);
         Assert.False(File.Exists(path));
