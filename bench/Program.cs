@@ -9,6 +9,7 @@ using Ridgehaul.Bench;
     ("window", "frames per second of a scene in a 1280x720 window (Xvfb when there is no display)", WindowBench.Run),
     ("level", "every built level headless: load, worst frame of its first second, the autopilot's driving frame", LevelBench.Run),
     ("startup", "the default start as a whole process, to the menu's first frame (Xvfb when there is no display)", StartupBench.Run),
+    ("levels", "frames per second of every built level driven by the autopilot in a 1280x720 window, per quality", LevelsBench.Run),
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
     ("image", "decoding every PNG of the content folder, as content loading does", ImageBench.Run),
     ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),

@@ -52,8 +52,12 @@ public sealed class AutoplayRunner
     public static string Line(AutopilotResult r) =>
         $"mode={r.Mode} level={r.Level} vehicle={r.Vehicle} outcome={(r.Completed ? "complete" : "failed")} seconds={r.Seconds} coins={(r.Coins >= 0 ? "+" : "")}{r.Coins}";
 
-    /// <summary>Plays one level to its result screen; a level that does not start or never ends counts as failed.</summary>
-    public AutopilotResult Play(int mode, int level, int vehicle)
+    /// <summary>
+    /// Stores the mode, level and vehicle as the menus would and loads the mode's gameplay scene, with the
+    /// autopilot ready to take the level up once it starts; null when the level is not built. The caller
+    /// runs the frames.
+    /// </summary>
+    public Autopilot? Begin(int mode, int level, int vehicle)
     {
         if (DatabaseManager.instance is not { IsDestroyed: false }) _runtime.Scenes.Load("Boot");
         var pilot = Pilot();
@@ -61,15 +65,21 @@ public sealed class AutoplayRunner
         progress.SetCurrentMode(mode);
         progress.SetCurrentLevel(level);
         progress.SetCurrentVehicle(vehicle);
-        var coinsBefore = progress.coins;
-        var failed = new AutopilotResult(mode, level, vehicle, false, 0, 0);
-
         if (!LevelCatalog.IsBuilt(mode, level))
         {
             Log.Error($"Level {level + 1} of mode {mode} is not built.");
-            return failed;
+            return null;
         }
         _runtime.Scenes.Load(LevelCatalog.GameplayScene(mode));
+        return pilot;
+    }
+
+    /// <summary>Plays one level to its result screen; a level that does not start or never ends counts as failed.</summary>
+    public AutopilotResult Play(int mode, int level, int vehicle)
+    {
+        var failed = new AutopilotResult(mode, level, vehicle, false, 0, 0);
+        if (Begin(mode, level, vehicle) is not { } pilot) return failed;
+        var coinsBefore = DatabaseManager.instance!.coins;
 
         var started = _runtime.Clock.GameTime;
         while (!_runtime.QuitRequested && !_runtime.Backend.CloseRequested)
