@@ -12,8 +12,11 @@ namespace Ridgehaul.Bench;
 /// drives the level while each quality level in turn is timed over N frames (after a short settling run
 /// at that quality). Prints, per level and quality, the median rate and the rate of the slowest frames
 /// (5th percentile) as "levels.fps.M_L.qN" and "levels.fps_p5.M_L.qN". A level decided before its
-/// qualities are all timed is started again. Without a display it starts its own Xvfb; offline.
-/// Arguments: [all | M:L[,M:L...]] [frames per quality (default 300)] [qualities (default 0,1,2,3)].
+/// qualities are all timed is started again. Also the processor time a frame takes on all the process's
+/// threads ("levels.cpu_per_frame"), which a shared machine disturbs far less than the rates. Without a display it starts its own Xvfb; offline.
+/// Arguments: [all | M:L[,M:L...]] [--frames N (300)] [--qualities 0,1,2,3] [--shots DIR] [--unbatched].
+/// --shots first saves, per level and quality, a picture of the moment driving starts (game time held
+/// still, so runs compare frame for frame): DIR/M_L.qN.png; --unbatched draws every renderer on its own.
 /// </summary>
 static class LevelsBench
 {
@@ -22,11 +25,22 @@ static class LevelsBench
 
     public static int Run(string[] args)
     {
-        var plan = args.Length > 0 ? args[0] : "all";
-        var frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 300;
-        var qualities = args.Length > 2
-            ? args[2].Split(',').Select(q => Math.Clamp(int.Parse(q), 0, 3)).ToArray()
-            : [0, 1, 2, 3];
+        var plan = "all";
+        var frames = 300;
+        int[] qualities = [0, 1, 2, 3];
+        string? shots = null;
+        var unbatched = false;
+        for (var a = 0; a < args.Length; a++)
+        {
+            switch (args[a])
+            {
+                case "--frames": frames = Math.Max(10, int.Parse(args[++a])); break;
+                case "--qualities": qualities = [.. args[++a].Split(',').Select(q => Math.Clamp(int.Parse(q), 0, 3))]; break;
+                case "--shots": shots = Path.GetFullPath(args[++a]); break;
+                case "--unbatched": unbatched = true; break;
+                default: plan = args[a]; break;
+            }
+        }
 
         PublisherAddress.Offline = true;
         using var display = VirtualDisplay.IfNeeded();
@@ -39,6 +53,7 @@ static class LevelsBench
         using var bench = new BenchRuntime(window, [ContentLocator.FindDefaultRoot()]);
         var runtime = bench.Runtime;
         runtime.Network = new ManualNetworkStatus(true);
+        runtime.Service<RenderWorld>().StaticBatches.Enabled = !unbatched;
         Log.ConsoleShowsInfo = false;
 
         List<(int Mode, int Level)> levels = [];
@@ -56,17 +71,20 @@ static class LevelsBench
             Console.Error.WriteLine("levels: no level is built");
             return 1;
         }
+        if (shots is not null) Directory.CreateDirectory(shots);
 
         var runner = new AutoplayRunner(runtime);
         var times = new double[frames];
+        using var process = Process.GetCurrentProcess();
         var failures = 0;
         foreach (var (mode, level) in levels)
         {
             Autopilot? pilot = null;
+            var restarts = 0;
             foreach (var quality in qualities)
             {
                 var taken = 0;
-                var restarts = 0;
+                var cpu = TimeSpan.Zero;
                 while (taken < frames)
                 {
                     if (pilot?.Level is null || pilot.Result is not null)
@@ -78,6 +96,7 @@ static class LevelsBench
                             Console.Error.WriteLine($"levels: level {level + 1} of mode {mode} could not be driven");
                             break;
                         }
+                        if (shots is not null && restarts == 1) Shoot(runtime, shots, $"{mode}_{level}", qualities);
                         continue;
                     }
                     runtime.QualityLevel = quality;
@@ -85,9 +104,12 @@ static class LevelsBench
                     runtime.Display.TargetFrameRate = 0;
                     runtime.Display.VSync = false;
                     if (taken == 0) runtime.Step(SettleFrames);
+                    var cpuBefore = process.TotalProcessorTime;
                     var start = Stopwatch.GetTimestamp();
                     runtime.Frame();
                     times[taken++] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    process.Refresh();
+                    cpu += process.TotalProcessorTime - cpuBefore;
                 }
                 if (taken < frames / 2)
                 {
@@ -99,12 +121,20 @@ static class LevelsBench
                 var median = sorted[taken / 2];
                 var slow = sorted[Math.Min(taken - 1, taken * 95 / 100)];
                 var name = $"{mode}_{level}.q{quality}";
+                if (quality == qualities[0])
+                {
+                    var world = runtime.Service<RenderWorld>();
+                    var merged = world.StaticBatches.Batches.Sum(b => b.MemberCount);
+                    Console.WriteLine($"levels.renderers.{mode}_{level}: {world.Renderers.Count} renderers, {merged} merged into {world.StaticBatches.Batches.Count} batches");
+                }
                 Console.WriteLine($"levels.fps.{name}: {1 / median:F1} fps");
                 Console.WriteLine($"levels.fps_p5.{name}: {1 / slow:F1} fps");
+                // Processor time of every thread (the software rasteriser's too): the work, whoever else shares the machine.
+                Console.WriteLine($"levels.cpu_per_frame.{name}: {cpu.TotalMilliseconds / taken:F1} ms");
                 Console.Out.Flush();
             }
         }
-        Console.WriteLine($"levels.window: {runtime.Display.WindowWidth}x{runtime.Display.WindowHeight}, {window.TargetDescription}, {frames} frames per quality");
+        Console.WriteLine($"levels.window: {runtime.Display.WindowWidth}x{runtime.Display.WindowHeight}, {(unbatched ? "unbatched" : "static batching")}, {frames} frames per quality");
         return failures == 0 ? 0 : 1;
     }
 
@@ -121,5 +151,22 @@ static class LevelsBench
             runtime.Frame();
         }
         return false;
+    }
+
+    /// <summary>With game time held still, one picture per quality of the same moment.</summary>
+    static void Shoot(Runtime runtime, string folder, string name, int[] qualities)
+    {
+        var scale = runtime.Clock.TimeScale;
+        runtime.Clock.TimeScale = 0f;
+        foreach (var quality in qualities)
+        {
+            runtime.QualityLevel = quality;
+            // Long enough for still renderers to be merged, so the picture shows what the timing draws.
+            runtime.Step(StaticBatches.StillFrames + 5);
+            var path = Path.Combine(folder, $"{name}.q{quality}.png");
+            runtime.Display.RequestScreenshot(path);
+            runtime.Frame();
+        }
+        runtime.Clock.TimeScale = scale;
     }
 }

@@ -34,7 +34,9 @@ public class Camera : Behaviour
     public int cullingMask = -1;
 
     /// <summary>Whether <see cref="cullingMask"/> takes in the object's layer.</summary>
-    internal bool Shows(SceneObject o) => (cullingMask & (1 << (o.Layer & 31))) != 0;
+    internal bool Shows(SceneObject o) => ShowsLayer(o.Layer);
+
+    internal bool ShowsLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when none is.</summary>
     public static Camera? main => Runtime.Current?.Service<RenderWorld>().MainCamera;

@@ -15,6 +15,13 @@ public class MeshRenderer : Behaviour
     bool _meshFromShape, _onGround;
     internal int Slot = -1;
 
+    // Static batching (StaticBatches): the batch drawing it, the transform change count last seen, frames
+    // kept still since, and whether it was found unfit to merge at that count.
+    internal StaticBatch? Batch;
+    internal uint SeenVersion = uint.MaxValue;
+    internal int StillFrames;
+    internal bool Refused;
+
     public MeshShape? shape;
 
     /// <summary>Shared: changing it changes every renderer that uses it. Null draws the default grey.</summary>

@@ -20,6 +20,7 @@ public sealed class RenderWorld : RuntimeService
     readonly List<UiDrawCommand> _overlay = [];
     readonly Dictionary<MeshShape, Mesh> _shapeMeshes = [];
     Camera[] _sorted = [];
+    StaticBatches? _static;
     MeshRenderer? _groundRenderer;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
@@ -28,6 +29,9 @@ public sealed class RenderWorld : RuntimeService
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
     public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The still renderers merged per material and patch of ground; brought up to date by whoever draws.</summary>
+    public StaticBatches StaticBatches => _static ??= new StaticBatches(this);
 
     /// <summary>The sun: the first enabled light, or null (then a default sun from the upper left lights the scene).</summary>
     public Light? Sun => _lights.Count > 0 ? _lights[0] : null;

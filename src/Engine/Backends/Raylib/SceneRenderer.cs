@@ -167,6 +167,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var ambient = Rgb(settings.ambientColor) * MathF.Max(0f, settings.ambientIntensity);
         var cameras = world.CamerasByDepth();
 
+        world.StaticBatches.Update();
         _shadowsDrawn = false;
         if (quality.Shadows == ShadowQuality.ShadowMap && _shadowSize >= 0 && _depth.Loaded && (sun is null || sun.shadows) && world.MainCamera is { } focus)
         {
@@ -275,7 +276,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!camera.Shows(renderer.SceneObject)) continue;
+            if (renderer.Batch is not null || !camera.Shows(renderer.SceneObject)) continue;
             if (renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var model = renderer.Transform.LocalToWorld;
             var box = mesh.bounds.Transformed(model);
@@ -293,6 +294,13 @@ sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             DrawMesh(mesh, material, model);
+        }
+        var batches = world.StaticBatches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
+            DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
         }
 
         // Blob shadows, lines and particles go through the unlit world shader in Raylib's batch.
@@ -419,13 +427,20 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.castShadows || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
+            if (renderer.Batch is not null || !renderer.castShadows || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var material = renderer.material;
             if (material is { transparent: true } or { unlit: true }) continue;
             var model = renderer.Transform.LocalToWorld;
             if (!Visible(mesh.bounds.Transformed(model), center, float.MaxValue)) continue;
             var transform = Matrix4x4.Transpose(model);
             foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _depthMaterial, transform);
+        }
+        var casters = world.StaticBatches.Casters;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var mesh = casters[i].Mesh;
+            if (!Visible(mesh.bounds, center, float.MaxValue)) continue;
+            foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _depthMaterial, Matrix4x4.Identity);
         }
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
@@ -508,15 +523,24 @@ sealed unsafe class SceneRenderer : IDisposable
                 root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z - e.Z)), root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z + e.Z)),
                 root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z + e.Z)), root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z - e.Z)));
         }
+        if (_staticBlobs.Count > 4 * renderers.Count + 256) _staticBlobs.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (!CastsBlob(renderer, camera) || !_blobIndex.TryGetValue(renderer.Transform.Root, out var g) || !_blobGroups[g].Scattered) continue;
+            // A merged renderer has not moved since it was merged: its patch, laid on the ground, is kept.
+            if (renderer.Batch is { } batch && _staticBlobs.TryGetValue(renderer, out var kept) && kept.Batch == batch)
+            {
+                EmitBlob(kept.Quad, eye, drawDistance);
+                continue;
+            }
             var box = renderer.mesh!.bounds.Transformed(renderer.Transform.LocalToWorld);
             var r = MathF.Min(MathF.Max(box.extents.X, box.extents.Z) * 1.15f, 8f);
             var y = box.min.Y;
-            Blob(world, eye, drawDistance, y, new Vector3(box.center.X - r, y, box.center.Z - r), new Vector3(box.center.X - r, y, box.center.Z + r),
+            var quad = LayBlob(world, y, new Vector3(box.center.X - r, y, box.center.Z - r), new Vector3(box.center.X - r, y, box.center.Z + r),
                 new Vector3(box.center.X + r, y, box.center.Z + r), new Vector3(box.center.X + r, y, box.center.Z - r));
+            if (renderer.Batch is not null) _staticBlobs[renderer] = (renderer.Batch, quad);
+            EmitBlob(quad, eye, drawDistance);
         }
         for (var g = 0; g < count; g++) _blobGroups[g].Root = null!;
         Rl.Rlgl.End();
@@ -524,27 +548,41 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Raylib.EndShaderMode();
     }
 
+    /// <summary>A blob's corners on the ground, the box it is seen in and its darkness (0: none).</summary>
+    readonly record struct BlobQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Bounds Box, byte Alpha);
+
+    readonly Dictionary<MeshRenderer, (StaticBatch Batch, BlobQuad Quad)> _staticBlobs = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>A blob over the quad a-b-c-d (corners at the casters' bottom), laid on the ground and fading with height.</summary>
-    void Blob(RenderWorld world, Vector3 eye, float drawDistance, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    void Blob(RenderWorld world, Vector3 eye, float drawDistance, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
+        EmitBlob(LayBlob(world, bottom, a, b, c, d), eye, drawDistance);
+
+    static BlobQuad LayBlob(RenderWorld world, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         var centre = (a + c) * 0.5f;
         var ground = world.TryGroundHeight(centre, out var gy) ? gy : bottom;
         var height = bottom - ground;
-        if (height > 4f || height < -1f) return;
+        if (height > 4f || height < -1f) return default;
         var reach = MathF.Max(Vector3.Distance(a, c), Vector3.Distance(b, d));
-        if (!Visible(new Bounds(new Vector3(centre.X, ground, centre.Z), new Vector3(reach, 0.2f, reach)), eye, drawDistance)) return;
-        Rl.Rlgl.Color4ub(0, 0, 0, (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f)));
-        Corner(world, a, ground, 0f, 0f);
-        Corner(world, b, ground, 0f, 1f);
-        Corner(world, c, ground, 1f, 1f);
-        Corner(world, d, ground, 1f, 0f);
+        var alpha = (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f));
+        return new BlobQuad(OnGround(world, a, ground), OnGround(world, b, ground), OnGround(world, c, ground), OnGround(world, d, ground),
+            new Bounds(new Vector3(centre.X, ground, centre.Z), new Vector3(reach, 0.2f, reach)), alpha);
     }
 
-    static void Corner(RenderWorld world, Vector3 p, float fallback, float u, float v)
+    void EmitBlob(in BlobQuad q, Vector3 eye, float drawDistance)
+    {
+        if (q.Alpha == 0 || !Visible(q.Box, eye, drawDistance)) return;
+        Rl.Rlgl.Color4ub(0, 0, 0, q.Alpha);
+        Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+        Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+        Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+        Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+    }
+
+    static Vector3 OnGround(RenderWorld world, Vector3 p, float fallback)
     {
         p.Y = (world.TryGroundHeight(p, out var h) ? h : fallback) + 0.05f;
-        Rl.Rlgl.TexCoord2f(u, v);
-        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        return p;
     }
 
     // ----- lines and particles --------------------------------------------------------------------
