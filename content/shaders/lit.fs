@@ -1,17 +1,17 @@
 #version 330
-// One warm sun, hemisphere-tinted ambient light, optional sun shadows, then distance fog.
+// One warm sun, hemisphere-tinted ambient light (both worked out per face in lit.vs), optional sun
+// shadows, then distance fog.
 in vec3 fragWorld;
-in vec3 fragNormal;
 in vec2 fragUv;
 in vec4 fragColor;
 in vec4 fragLight;
+in vec4 fragFront;
+in vec4 fragBack;
 
 uniform sampler2D texture0;
 uniform sampler2D shadowMap;
 uniform vec4 colDiffuse;
-uniform vec3 lightDir;         // the way the light travels, unit length
 uniform vec3 lightColor;       // colour times intensity
-uniform vec3 ambient;          // colour times intensity
 uniform vec3 fogColor;
 uniform vec2 fogRange;         // start, end; end <= start: no fog
 uniform vec3 viewPos;
@@ -21,12 +21,13 @@ uniform float shadowTexel;
 
 out vec4 finalColor;
 
-float sunVisibility(vec3 n)
+// facing: how squarely the sun falls on the face (0..1).
+float sunVisibility(float facing)
 {
     if (shadowMode == 0) return 1.0;
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float slope = 1.0 - max(dot(n, -lightDir), 0.0);
+    float slope = 1.0 - facing;
     float bias = 0.0008 + 0.0025 * slope;
     float lit = 0.0;
     for (int x = -1; x <= 1; x += 2)
@@ -44,11 +45,9 @@ void main()
     vec3 rgb = base.rgb;
     if (unlit == 0)
     {
-        vec3 n = normalize(fragNormal);
-        if (!gl_FrontFacing) n = -n;
-        float sun = max(dot(n, -lightDir), 0.0) * sunVisibility(n);
-        vec3 sky = ambient * (0.8 + 0.2 * n.y);
-        rgb = base.rgb * (sky + lightColor * sun);
+        vec4 light = gl_FrontFacing ? fragFront : fragBack;
+        float sun = light.a > 0.0 ? light.a * sunVisibility(light.a) : 0.0;
+        rgb = base.rgb * (light.rgb + lightColor * sun);
     }
     if (fogRange.y > fogRange.x)
     {

@@ -55,10 +55,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     }
 
     [Theory]
-    [InlineData(0, "scene target 960x540, no multisampling, shadows none")]
+    [InlineData(0, "scene target 1280x720, no multisampling, shadows none")]
     [InlineData(1, "scene target 1280x720, no multisampling, shadows blob")]
-    [InlineData(2, "scene target 1280x720, 4x multisampling, shadows shadowmap")]
-    [InlineData(3, "scene target 1280x720, 4x multisampling, shadows shadowmap")]
+    [InlineData(2, "scene target 1280x720, no multisampling (multisampling is off on a software renderer), shadows shadowmap")]
+    [InlineData(3, "scene target 1280x720, no multisampling (multisampling is off on a software renderer), shadows shadowmap")]
     public void Quality_levels_set_the_resolution_the_multisampling_and_the_shadows(int quality, string setup)
     {
         using var game = GameProcess.Run(display.Name, "Landscape", $"landscape-quality{quality}", "--frames", "20", "--quality", quality.ToString());

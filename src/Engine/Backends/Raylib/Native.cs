@@ -117,6 +117,18 @@ static unsafe class Native
         return $"OpenGL {Str(_getString(GL_VERSION))} ({Str(_getString(GL_RENDERER))}, {Str(_getString(GL_VENDOR))})";
     }
 
+    /// <summary>
+    /// Whether OpenGL is drawn by the processor (Mesa's llvmpipe or softpipe, SwiftShader), where every extra
+    /// sample of multisampling costs nearly as much as a pixel.
+    /// </summary>
+    public static bool SoftwareRenderer()
+    {
+        if (_getString == null) return false;
+        var renderer = Str(_getString(GL_RENDERER));
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+               || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+    }
+
     public static int MaxSamples()
     {
         if (_getIntegerv == null) return 0;

@@ -9,7 +9,8 @@ namespace Ridgehaul.Engine.Backends.Raylib;
 /// The desktop window, through Raylib: a resizable window (or a borderless one over the monitor, toggled
 /// with F11 or Alt+Enter), keyboard, mouse and gamepad, the sound device, and drawing. The scene is drawn
 /// into a render texture at the display's render resolution times the quality level's scale and shown
-/// scaled into the window with its aspect kept; the UI and toasts go on top, then screenshots are read
+/// scaled into the window with its aspect kept (or straight into the window when it is the same size;
+/// multisampling is left out on a software renderer); the UI and toasts go on top, then screenshots are read
 /// back. Every Raylib call happens on the thread that created the window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
@@ -26,7 +27,7 @@ public sealed unsafe class RaylibBackend : IBackend
     bool _focus = true, _close, _firstFrame = true, _disposed, _swallowEnter;
     double _lastTime;
     int _appliedFps = int.MinValue;
-    bool _appliedVSync;
+    bool _appliedVSync, _softwareRenderer;
     string _targetDescription = "";
     readonly Key[] _tapped = new Key[16];
     int _tappedCount;
@@ -138,6 +139,7 @@ public sealed unsafe class RaylibBackend : IBackend
         runtime.Assets.RegisterLoader(_textures.Load);
         runtime.Assets.RegisterLoader((full, _) => new Font(full, new FontFaces(full), f => ((FontFaces)f.Handle!).Unload()));
         _scene = new SceneRenderer(runtime.Content, _meshes);
+        _softwareRenderer = Native.SoftwareRenderer();
         _ui = new UiPainter(runtime);
         Report(runtime);
         var d = runtime.Display;
@@ -259,8 +261,11 @@ public sealed unsafe class RaylibBackend : IBackend
         var quality = world.Quality;
         var width = Math.Max(16, (int)MathF.Round(display.RenderWidth * quality.RenderScale));
         var height = Math.Max(16, (int)MathF.Round(display.RenderHeight * quality.RenderScale));
-        if (_scene.EnsureTarget(width, height, quality.Msaa) is { } changed)
+        // Multisampling on a software renderer would cost more than half the frame rate.
+        var samples = _softwareRenderer ? 0 : quality.Msaa;
+        if (_scene.EnsureTarget(width, height, samples) is { } changed)
         {
+            if (samples != quality.Msaa) changed += " (multisampling is off on a software renderer)";
             _targetDescription = $"{changed}, shadows {quality.Shadows.ToString().ToLowerInvariant()}";
             Log.Info($"Quality {quality.Level}: {_targetDescription}.");
         }

@@ -253,7 +253,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 Native.ClearDepth();
-                DrawSky(viewProj, settings, lightDir, sunColor);
+                // The sky goes in behind the opaque meshes, where they left the far depth, so it is shaded
+                // only where it shows; without its shader the horizon colour fills the view first.
+                if (!_sky.Loaded) Rl.Raylib.ClearBackground(RaylibColors.From(settings.skyHorizon));
                 break;
             case CameraClearFlags.SolidColor:
                 Rl.Raylib.ClearBackground(RaylibColors.From(camera.backgroundColor.WithAlpha(1f)));
@@ -301,6 +303,11 @@ sealed unsafe class SceneRenderer : IDisposable
             var batch = batches[i];
             if (!camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
             DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
+        }
+        if (camera.clearFlags == CameraClearFlags.Skybox && _sky.Loaded)
+        {
+            DrawSky(viewProj, settings, lightDir, sunColor);
+            BeginDepthDrawing(projection, view);
         }
 
         // Blob shadows, lines and particles go through the unlit world shader in Raylib's batch.
@@ -364,13 +371,9 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _litMaterial, transform);
     }
 
+    /// <summary>The sky on the far plane, behind what is drawn already (depth tested, not written).</summary>
     void DrawSky(in Matrix4x4 viewProj, RenderSettings settings, Vector3 lightDir, Vector3 sunColor)
     {
-        if (!_sky.Loaded)
-        {
-            Rl.Raylib.ClearBackground(RaylibColors.From(settings.skyHorizon));
-            return;
-        }
         Matrix4x4.Invert(viewProj, out var inverse);
         _sky.Set(_sInvViewProj, inverse);
         _sky.Set(_sTop, Rgb(settings.skyTop));
@@ -381,7 +384,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.LoadIdentity();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.BeginShaderMode(_sky.Shader);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
@@ -392,6 +396,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.Vertex2f(-1f, 1f);
         Rl.Rlgl.End();
         Rl.Raylib.EndShaderMode();
+        Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
@@ -427,7 +432,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Batch is not null || !renderer.castShadows || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
+            // The ground only takes shadows: its own would be lost in its shading, at the price of filling the whole map.
+            if (renderer.Batch is not null || !renderer.castShadows || renderer.IsGround || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var material = renderer.material;
             if (material is { transparent: true } or { unlit: true }) continue;
             var model = renderer.Transform.LocalToWorld;
