@@ -126,14 +126,17 @@ public sealed partial class UiSystem : RuntimeService
         {
             _drawList.Clear();
             ClearState();
-            return;
         }
-        Build(draw: true);
-        _drawnFrame = Runtime.Clock.FrameCount;
-        _drawnChanges = Runtime.Lifecycle.Changes;
-        _drawnRegistrations = _registrations;
-        _drawnWidth = Runtime.Display.RenderWidth;
-        _drawnHeight = Runtime.Display.RenderHeight;
+        else
+        {
+            Build(draw: true);
+            _drawnFrame = Runtime.Clock.FrameCount;
+            _drawnChanges = Runtime.Lifecycle.Changes;
+            _drawnRegistrations = _registrations;
+            _drawnWidth = Runtime.Display.RenderWidth;
+            _drawnHeight = Runtime.Display.RenderHeight;
+        }
+        Runtime.Toasts.Place(this);
     }
 
     public override void Dispose()
@@ -151,6 +154,7 @@ public sealed partial class UiSystem : RuntimeService
         Array.Clear(_nodes, 0, _nodeCount);
         _nodeCount = 0;
         _selectables.Clear();
+        _salient.Clear();
         IsPointerOverUi = false;
         PointerTarget = null;
         _hovered.Clear();
@@ -189,6 +193,7 @@ public sealed partial class UiSystem : RuntimeService
         _nodeCount = 0;
         _focusNode = -1;
         _selectables.Clear();
+        _salient.Clear();
         if (draw) _drawList.Clear();
         for (var slot = 0; slot < _order.Count; slot++)
         {
@@ -277,8 +282,10 @@ public sealed partial class UiSystem : RuntimeService
         }
 
         Mask? mask = null;
+        Text? shownText = null;
         var raycast = false;
         var dialog = false;
+        var control = false;
         var components = obj.AllComponents;
         for (var i = 0; i < components.Count; i++)
         {
@@ -290,9 +297,11 @@ public sealed partial class UiSystem : RuntimeService
                     s.Refresh(n.Interactable, FocusVisible && Focused == s);
                     _selectables.Add(new SelectableEntry(s, slot, CenterOf(in n), s.interactable && n.Interactable, _scope));
                     if (Focused == s) _focusNode = index;
+                    control |= s.interactable && n.Interactable;
                     break;
                 case Graphic g:
                     raycast |= g.raycastTarget;
+                    if (g is Text t) shownText = t;
                     break;
                 case Mask m:
                     mask = m;
@@ -303,6 +312,7 @@ public sealed partial class UiSystem : RuntimeService
             }
         }
         n.RaycastTarget = raycast && !n.Culled && n.BlocksRaycasts;
+        if (control || shownText is not null) NoteSalient(in n, shownText, control);
 
         if (draw && !n.Culled && n.Alpha > 0f && (mask is null || mask.showMaskGraphic))
         {

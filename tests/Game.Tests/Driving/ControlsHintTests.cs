@@ -23,7 +23,7 @@ public class ControlsHintTests
         game.Start(mode, 0, scene: LevelCatalog.GameplayScene(mode));
         game.ToDriving();
 
-        Assert.Equal(hint, Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
+        Assert.Equal(hint, Spaced(LevelRun.TextOf("Hud/Driving/Hint/Text")));
         Assert.False(LevelRun.Shown("Hud/Driving/Hud/Hint"));
         Assert.Empty(game.Errors);
     }
@@ -38,7 +38,7 @@ public class ControlsHintTests
         game.Start(1, 0, scene: LevelCatalog.GameplayScene(1));
         game.ToDriving();
 
-        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  B  LOOK BACK  ·  ESC  PAUSE", Spaced(LevelRun.TextOf("Hud/Driving/Hint")));
+        Assert.Equal(Drive.Replace("G  GEAR", "Q  GEAR") + "  ·  R  RESET  ·  B  LOOK BACK  ·  ESC  PAUSE", Spaced(LevelRun.TextOf("Hud/Driving/Hint/Text")));
     }
 
     [Fact]

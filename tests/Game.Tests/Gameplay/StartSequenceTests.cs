@@ -27,7 +27,7 @@ public class StartSequenceTests
         Assert.Equal("CityBus", manager.vehicleObj.Name);
         Assert.True(manager.offroadCarController!.Enabled);
         Assert.Same(manager.offroadCarController.Transform, manager.followCamera!.Target);
-        Assert.Equal("LEVEL " + (level + 1), LevelRun.TextOf("Hud/Driving/Level"));
+        Assert.Equal("LEVEL " + (level + 1), LevelRun.TextOf("Hud/Driving/Level/Value"));
         Assert.False(LevelRun.Shown("Hud/Driving"));
         Assert.False(LevelRun.Shown("Screens/EnvironmentLoader"));
 

@@ -290,7 +290,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _ui.Begin(image, display.RenderWidth, Rl.Raylib.GetScreenHeight());
         _ui.Draw(runtime.Service<UiSystem>().DrawList);
         _ui.Draw(world.Overlay);
-        _ui.DrawToasts(runtime.Toasts.Current, display.RenderWidth, display.RenderHeight, runtime.Toasts.BottomInset);
+        _ui.DrawToasts(runtime.Toasts.Current, display.RenderWidth, display.RenderHeight, runtime.Toasts.StackBottom);
         _ui.End();
 
         if (display.PendingScreenshot is { } path) SaveScreenshot(display, path);

@@ -453,25 +453,28 @@ sealed unsafe class UiPainter
 
     // ----- toasts ---------------------------------------------------------------------------------
 
-    /// <summary>Messages as dark rounded boxes stacked up from the bottom centre of the picture, above the inset (design pixels).</summary>
-    public void DrawToasts(IReadOnlyList<string> messages, int renderWidth, int renderHeight, float bottomInset = 0f)
+    /// <summary>
+    /// Messages as dark rounded boxes stacked up from the middle of the picture, the lowest ending
+    /// <paramref name="stackBottom"/> design units above the bottom (where the toasts placed them).
+    /// </summary>
+    public void DrawToasts(IReadOnlyList<string> messages, int renderWidth, int renderHeight, float stackBottom)
     {
         if (messages.Count == 0) return;
-        const float size = 22f, height = 48f, gap = 10f;
-        var margin = 56f + bottomInset * renderHeight / 720f;
+        var unit = renderHeight / 720f;
+        float size = Toasts.FontSize * unit, height = Toasts.BoxHeight * unit, gap = Toasts.Gap * unit;
         var slate = Color.FromBytes(0x12, 0x16, 0x1C, 0xE6);
         var mist = Color.FromBytes(0xE8, 0xEC, 0xF1);
         var outline = Color.FromBytes(0x4A, 0x55, 0x63);
-        var y = renderHeight - margin - height;
+        var y = renderHeight - stackBottom * unit - height;
         for (var i = messages.Count - 1; i >= 0; i--)
         {
             var text = messages[i];
-            var width = MathF.Min(renderWidth - 64f, Measure(text, size, false) + 48f);
+            var width = MathF.Min(renderWidth - 2f * Toasts.SideMargin * unit, Measure(text, size, false) + Toasts.Padding * unit);
             var rect = new RectangleF((renderWidth - width) / 2f, y, width, height);
             Draw(new UiDrawCommand
             {
                 Kind = UiDrawKind.Quad, Rect = rect, Color = slate, Uv = new RectangleF(0, 0, 1, 1),
-                FillAmount = 1f, CornerRadius = 12f, OutlineWidth = 1.5f, OutlineColor = outline,
+                FillAmount = 1f, CornerRadius = 12f * unit, OutlineWidth = 1.5f * unit, OutlineColor = outline,
             });
             Draw(new UiDrawCommand
             {
