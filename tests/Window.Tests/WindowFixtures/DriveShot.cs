@@ -9,8 +9,9 @@ namespace Ridgehaul.WindowFixtures;
 /// Plays into a real level from Boot for a picture of the driving screen: once the main menu is up it stores
 /// the mode, level and vehicle as the menus would and loads the mode's gameplay scene, presses START on the
 /// objective, drives a moment with the throttle held, shows the follow camera's <see cref="view"/> and quits
-/// a moment later, so the screenshot of the last frame shows that view with the HUD and the minimap.
-/// Logs "Drive shot: …" lines.
+/// a moment later, so the screenshot of the last frame shows that view with the HUD and the minimap. With
+/// <see cref="complete"/> it then completes the level and quits a moment after the complete screen is up
+/// (with the unlock pop-up of a first completion). Logs "Drive shot: …" lines.
 /// </summary>
 public sealed class DriveShot : Behaviour
 {
@@ -18,14 +19,15 @@ public sealed class DriveShot : Behaviour
     public int level;
     public int vehicle;
     public CameraView view = CameraView.Chase;
+    public bool complete;
 
     /// <summary>Real seconds of driving before the view is chosen, and after it before the quit.</summary>
     public float driveSeconds = 1.2f;
     public float settleSeconds = 1.2f;
     public float giveUpSeconds = 40f;
 
-    double _started, _drivingSince = -1, _viewSince = -1;
-    bool _loaded;
+    double _started, _drivingSince = -1, _viewSince = -1, _completeSince = -1;
+    bool _loaded, _completing;
 
     protected override void Awake() => SceneObject.MarkPersistent();
 
@@ -51,6 +53,16 @@ public sealed class DriveShot : Behaviour
             return;
         }
         if (GameManager.instance is not { levelInfo: not null } gm) return;
+        if (_completing)
+        {
+            if (_completeSince < 0 && gm.missionCompletePanel is { ActiveInHierarchy: true })
+            {
+                _completeSince = now;
+                Log.Info($"Drive shot: level {level + 1} of mode {mode} complete.");
+            }
+            if (_completeSince >= 0 && now - _completeSince >= settleSeconds) Application.Quit();
+            return;
+        }
         if (gm.objectivePanel is { ActiveInHierarchy: true })
         {
             gm.StartGame();
@@ -69,7 +81,14 @@ public sealed class DriveShot : Behaviour
             _viewSince = now;
             Log.Info($"Drive shot: level {level + 1} of mode {mode}, the {view} view.");
         }
-        if (_viewSince >= 0 && now - _viewSince >= settleSeconds) Application.Quit();
+        if (_viewSince < 0 || now - _viewSince < settleSeconds) return;
+        if (!complete)
+        {
+            Application.Quit();
+            return;
+        }
+        _completing = true;
+        gm.MissionComplete();
     }
 
     /// <summary>Holds or lets go of the driving screen's GAS pedal.</summary>

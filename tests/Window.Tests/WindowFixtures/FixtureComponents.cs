@@ -200,3 +200,30 @@ public sealed class AsksForReminders : Behaviour
 {
     protected override void Start() => Ridgehaul.Platform.Permissions.Permission.RequestUserPermission(Ridgehaul.Platform.Permissions.NotificationPermission.Name);
 }
+
+/// <summary>
+/// Once the main menu's title screen is up, shows <see cref="count"/> toasts of <see cref="message"/> and
+/// quits <see cref="seconds"/> real seconds later, so the last frame has them over the title screen.
+/// </summary>
+public sealed class ToastShot : Behaviour
+{
+    public string message = "";
+    public int count = 1;
+    public float seconds = 0.8f;
+
+    double _shownAt = -1;
+
+    protected override void Awake() => SceneObject.MarkPersistent();
+
+    protected override void Update()
+    {
+        if (_shownAt < 0)
+        {
+            if (Find.Object("Canvas/MainPanel") is not { ActiveInHierarchy: true }) return;
+            for (var i = 0; i < count; i++) Application.ShowToast(message);
+            _shownAt = Runtime.Clock.RealTime;
+            return;
+        }
+        if (Runtime.Clock.RealTime - _shownAt >= seconds) Application.Quit();
+    }
+}
