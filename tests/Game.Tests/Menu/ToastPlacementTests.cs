@@ -11,7 +11,7 @@ public class ToastPlacementTests
         using var menu = new MenuRun();
         ExternalLinks.Launcher = null;                                // nothing opens links: each shows its address as a toast
         menu.Click("Canvas/MainPanel/PrivacyPolicy");
-        menu.Click("Canvas/MainPanel/MoreGames");
+        menu.Click("Canvas/MainPanel/RateUs");
         menu.Game.Step(2);
         var toasts = menu.Game.Runtime.Toasts;
         Assert.Equal(2, toasts.Current.Count);
