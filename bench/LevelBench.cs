@@ -13,7 +13,10 @@ namespace Ridgehaul.Bench;
 /// with the vehicle spawned), the worst frame of its first second, and the driving frame once the autopilot
 /// drives (median, p99, bytes per frame). The level with the slowest median driving frame is then played
 /// again as the first and only level of a fresh process, and its figures are the headline ones, so they
-/// include what a first level pays (code still being compiled, first-use caches).
+/// include what a first level pays (code still being compiled, first-use caches). <c>level.code</c> says whether
+/// the game's code ran ahead-compiled (ReadyToRun, as the game that ./scripts/run.sh starts) or only through the
+/// JIT (a plain build); to measure what players run, publish the benchmark ReadyToRun and start that:
+/// dotnet publish bench -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -o bench/bin/r2r
 /// Usage: level [drive seconds] [M:L] — with M:L only that level, in this process.
 /// </summary>
 static class LevelBench
@@ -26,6 +29,7 @@ static class LevelBench
         string? only = args.Length > 1 ? args[1] : null;
 
         PublisherAddress.Offline = true;
+        if (only is null) Console.WriteLine($"level.code: {CodeForm()}");
         using var bench = new BenchRuntime(new HeadlessBackend());
         var runtime = bench.Runtime;
         Log.ConsoleShowsInfo = false;
@@ -69,6 +73,8 @@ static class LevelBench
         // The heaviest level again, as the first level of a process of its own.
         var first = Fresh(heaviest.Mode, heaviest.Level, seconds);
         if (first is null) return 1;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.first_level: {first.Value.LoadMs:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.first_level_worst_frame_first_second: {first.Value.WorstFirstSecondMs:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_median: {first.Value.Median:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_p99: {first.Value.P99:F0} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.first_level_bytes_per_frame: {first.Value.Bytes:F1} bytes"));
@@ -81,7 +87,7 @@ static class LevelBench
     }
 
     /// <summary>Runs this benchmark on one level in a child process and reads its driving figures back.</summary>
-    static (double Median, double P99, double Bytes, int Allocating, int Frames)? Fresh(int mode, int level, float seconds)
+    static (double LoadMs, double WorstFirstSecondMs, double Median, double P99, double Bytes, int Allocating, int Frames)? Fresh(int mode, int level, float seconds)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (!Environment.ProcessPath!.EndsWith("Ridgehaul.Bench", StringComparison.Ordinal)) start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
@@ -89,16 +95,32 @@ static class LevelBench
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
+        var lines = output.Split('\n');
+        var load = Milliseconds(lines, $"load.{mode}_{level}: ");
+        var worst = Milliseconds(lines, $"load.worst_frame_first_second.{mode}_{level}: ");
         var prefix = $"drive.{mode}_{level}: median ";
-        foreach (var line in output.Split('\n'))
+        foreach (var line in lines)
         {
-            if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!line.StartsWith(prefix, StringComparison.Ordinal) || load is null || worst is null) continue;
             var parts = line[prefix.Length..].Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             // "M us p99 P us B bytes/frame K allocating of N frames"
-            return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture), double.Parse(parts[5], CultureInfo.InvariantCulture),
-                int.Parse(parts[7], CultureInfo.InvariantCulture), int.Parse(parts[10], CultureInfo.InvariantCulture));
+            return (load.Value, worst.Value, double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture),
+                double.Parse(parts[5], CultureInfo.InvariantCulture), int.Parse(parts[7], CultureInfo.InvariantCulture), int.Parse(parts[10], CultureInfo.InvariantCulture));
         }
         Console.Error.WriteLine($"level: the fresh run of {mode}:{level} gave no figures (exit {child.ExitCode})");
         return null;
+    }
+
+    static double? Milliseconds(string[] lines, string prefix)
+    {
+        var line = Array.Find(lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
+        return line is null ? null : double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"ReadyToRun" when the game's assembly carries ahead-compiled code, else "JIT".</summary>
+    static string CodeForm()
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(typeof(LevelCatalog).Assembly.Location));
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "ReadyToRun" : "JIT";
     }
 }
