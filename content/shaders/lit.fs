@@ -1,16 +1,18 @@
 #version 330
 // One warm sun, hemisphere-tinted ambient light (both worked out per face in lit.vs), optional sun
-// shadows, then distance fog.
+// shadows, a glossy coat's highlight and sky reflection (per pixel), then distance fog.
 in vec3 fragWorld;
 in vec2 fragUv;
 in vec4 fragColor;
 in vec4 fragLight;
 in vec4 fragFront;
 in vec4 fragBack;
+in vec3 fragNormal;             // for the gloss, per pixel
 
 uniform sampler2D texture0;
 uniform sampler2D shadowMap;
 uniform vec4 colDiffuse;
+uniform vec3 lightDir;         // the way the light travels, unit length
 uniform vec3 lightColor;       // colour times intensity
 uniform vec3 fogColor;
 uniform vec2 fogRange;         // start, end; end <= start: no fog
@@ -18,6 +20,9 @@ uniform vec3 viewPos;
 uniform int unlit;
 uniform int shadowMode;        // 0 none, 1 shadow map
 uniform float shadowTexel;
+uniform float gloss;            // 0 matt .. 1 mirror-like clear coat
+uniform vec3 skyTop;
+uniform vec3 skyHorizon;
 
 out vec4 finalColor;
 
@@ -39,6 +44,13 @@ float sunVisibility(float facing)
     return lit * 0.25;
 }
 
+// What a glossy surface mirrors along r: the sky above the horizon, a dim ground below it.
+vec3 reflected(vec3 r)
+{
+    if (r.y >= 0.0) return mix(skyHorizon, skyTop, sqrt(r.y));
+    return mix(skyHorizon * 0.8, vec3(0.24, 0.23, 0.2), clamp(-r.y * 4.0, 0.0, 1.0));
+}
+
 void main()
 {
     vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
@@ -48,6 +60,18 @@ void main()
         vec4 light = gl_FrontFacing ? fragFront : fragBack;
         float sun = light.a > 0.0 ? light.a * sunVisibility(light.a) : 0.0;
         rgb = base.rgb * (light.rgb + lightColor * sun);
+        if (gloss > 0.0)
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragWorld);
+            float facing = max(dot(n, v), 0.0);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
+            rgb = mix(rgb, reflected(reflect(-v, n)), gloss * (0.12 + 0.6 * fresnel));
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 140.0, gloss)) * (light.a > 0.0 ? sunVisibility(light.a) : 0.0);
+            rgb += lightColor * spec * gloss * 0.9;
+        }
     }
     if (fogRange.y > fogRange.x)
     {

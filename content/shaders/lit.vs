@@ -21,12 +21,14 @@ out vec4 fragColor;
 out vec4 fragLight;
 out vec4 fragFront;            // rgb: hemisphere-tinted ambient, a: how squarely the sun falls on the front
 out vec4 fragBack;             // the same for the back (seen on double-sided surfaces)
+out vec3 fragNormal;           // the world normal, for the gloss
 
 void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
     vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    fragNormal = n;
     fragFront = vec4(ambient * (0.8 + 0.2 * n.y), max(dot(n, -lightDir), 0.0));
     fragBack = vec4(ambient * (0.8 - 0.2 * n.y), max(dot(-n, -lightDir), 0.0));
     fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;

@@ -114,7 +114,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
     }
 
     /// <summary>A copy of the shipped menu scene with some objects switched on or off, and more objects at its end.</summary>
-    static void WriteMenuCopy(string content, string[] show, string[] hide, params JsonNode?[] more)
+    internal static void WriteMenuCopy(string content, string[] show, string[] hide, params JsonNode?[] more)
     {
         var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "MainMenu.json"));
         var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
@@ -137,7 +137,7 @@ public class MenuPanelTests(VirtualDisplay display) : IClassFixture<VirtualDispl
         return found!;
     }
 
-    static void Seed(string dataDir, bool acceptedPolicy, bool answeredConsent, bool answeredReminders = true)
+    internal static void Seed(string dataDir, bool acceptedPolicy, bool answeredConsent, bool answeredReminders = true)
     {
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         if (acceptedPolicy) prefs.SetInt("PrivacyPolicy", 1);

@@ -139,4 +139,82 @@ public class MeshTests
         }
         return null;
     }
+    public static TheoryData<string, Vector3, Vector3> VehicleParts => new()
+    {
+        // Shape, its size, the centre of its bounds.
+        { "rounded box", new Vector3(2, 1, 4), Vector3.Zero },
+        { "tyre", new Vector3(1, 0.36f, 1), Vector3.Zero },
+        { "rim", new Vector3(0.6f, 0.4f, 0.6f), Vector3.Zero },
+        { "arch", new Vector3(0.5f, 0.8f, 1.6f), new Vector3(0, 0.4f, 0) },
+    };
+
+    static Mesh MakePart(string kind) => kind switch
+    {
+        "rounded box" => Mesh.RoundedBox(new Vector3(2, 1, 4), 0.3f, 3),
+        "tyre" => Mesh.Tyre(0.5f, 0.36f, 0.3f, 32),
+        "rim" => Mesh.Rim(0.3f, 0.4f, 24),
+        _ => Mesh.Arch(0.8f, 0.7f, 0.5f, 16),
+    };
+
+    /// <summary>
+    /// Rings and dished shapes are not convex, so each triangle is checked from a point just in front of
+    /// it: a ray from there must cross the surface an even number of times (it starts outside).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VehicleParts))]
+    public void Vehicle_parts_are_closed_solids_wound_to_face_outwards(string kind, Vector3 size, Vector3 center)
+    {
+        var mesh = MakePart(kind);
+        var v = mesh.vertices;
+        var ix = mesh.indices;
+        var flux = Vector3.Zero;
+        var ray = Vector3.Normalize(new Vector3(0.31f, 0.83f, -0.47f));
+        for (var t = 0; t < ix.Length; t += 3)
+        {
+            Vector3 a = v[ix[t]], b = v[ix[t + 1]], c = v[ix[t + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            flux += cross * 0.5f;
+            if (cross.Length() < 1e-7f) continue;
+            var front = (a + b + c) / 3f + Vector3.Normalize(cross) * 1e-3f;
+            var hits = 0;
+            for (var u = 0; u < ix.Length; u += 3)
+                if (Crosses(front, ray, v[ix[u]], v[ix[u + 1]], v[ix[u + 2]])) hits++;
+            Assert.True(hits % 2 == 0, $"{kind}: triangle {t / 3} faces into the solid (it would be culled from outside)");
+        }
+        Assert.True(flux.Length() < 1e-3f, $"{kind} has a hole: its faces do not close ({flux})");
+        Assert.True(Vector3.Distance(size, mesh.bounds.size) < 1e-3f, $"{kind} is {mesh.bounds.size}, not {size}");
+        Assert.True(Vector3.Distance(center, mesh.bounds.center) < 1e-3f, $"{kind} is centred on {mesh.bounds.center}, not {center}");
+    }
+
+    [Fact]
+    public void A_rounded_box_is_smooth_shaded_and_every_vertex_lies_on_its_rounded_surface()
+    {
+        var mesh = Mesh.RoundedBox(new Vector3(2, 1, 4), 0.3f, 3);
+        var core = new Vector3(0.7f, 0.2f, 1.7f);
+        for (var i = 0; i < mesh.vertexCount; i++)
+        {
+            var p = mesh.vertices[i];
+            var off = p - Vector3.Clamp(p, -core, core);
+            Assert.True(MathF.Abs(off.Length() - 0.3f) < 1e-4f, $"vertex {p} is {off.Length()} from the core, not the bevel");
+            Assert.True(Vector3.Distance(mesh.normals[i], Vector3.Normalize(off)) < 1e-4f, $"the normal at {p} is not the surface's");
+        }
+        // The bands round each edge: normals between the faces', not only the six of a box.
+        Assert.Contains(mesh.normals, n => MathF.Abs(n.X) > 0.3f && MathF.Abs(n.Y) > 0.3f);
+        Assert.Equal(Mesh.Box(new Vector3(2, 1, 4)).bounds.size, Mesh.RoundedBox(new Vector3(2, 1, 4), 0f).bounds.size);
+    }
+
+    /// <summary>Whether the ray from o along d passes through triangle a-b-c (Möller–Trumbore).</summary>
+    static bool Crosses(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 e1 = b - a, e2 = c - a, p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var s = o - a;
+        var u = Vector3.Dot(s, p) / det;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        var w = Vector3.Dot(d, q) / det;
+        if (w < 0f || u + w > 1f) return false;
+        return Vector3.Dot(e2, q) / det > 0f;
+    }
 }

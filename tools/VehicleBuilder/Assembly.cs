@@ -96,12 +96,12 @@ static class Assembly
                 // At rest the wheel hangs half its travel below the mount; the animator moves it from there.
                 var visual = node.Child("Visual", new Vector3(0f, -0.5f * d.Travel, 0f));
                 var across = new Vector3(0f, 0f, 90f);
-                Shapes.Cylinder(visual, "Tyre", "tyre", Vector3.Zero, r, w, 12, across);
-                Shapes.Cylinder(visual, "Rim", "VehicleRim", Vector3.Zero, 0.6f * r, w + 0.04f, 8, across);
-                Shapes.Box(visual, "Spoke", "VehicleTrim", Vector3.Zero, new Vector3(w + 0.06f, 0.14f, 1.05f * r));
-                Shapes.Cylinder(visual, "Hub", "VehicleChrome", Vector3.Zero, 0.18f * r, w + 0.1f, 6, across);
-                var mud = Shapes.Cylinder(visual, "Mud", "MudTyre", Vector3.Zero, r + 0.02f, w + 0.02f, 12, across);
-                mud.Components[0] = mud.Components[0] with { Fields = [.. mud.Components[0].Fields, ("castShadows", false)] };
+                Shapes.Tyre(visual, "Tyre", "tyre", r, w, 0.56f * r, 36, across);
+                Shapes.Rim(visual, "Rim", "VehicleRim", 0.58f * r, w - 0.03f, 24, across);
+                Shapes.Box(visual, "Spoke", "VehicleTrim", Vector3.Zero, new Vector3(w - 0.02f, 0.07f, 0.84f * r));
+                Shapes.Cylinder(visual, "Hub", "VehicleChrome", Vector3.Zero, 0.18f * r, w + 0.02f, 12, across);
+                // Mud clings to the tread: a see-through copy of the tyre a little larger.
+                Shapes.NoShadow(Shapes.Tyre(visual, "Mud", "MudTyre", r + 0.015f, w + 0.02f, 0.55f * r, 36, across));
 
                 var inward = x < 0f ? 1f : -1f;
                 var rest = 0.5f * d.Travel;
@@ -164,6 +164,37 @@ static class Shapes
     public static Node Cylinder(Node parent, string name, string material, Vector3 position, float radius, float height, int segments, Vector3? rotation = null) =>
         parent.Child(name, position, rotation).With(new Comp("MeshRenderer",
             ("material", Material(material)), ("shape", new Rec(("kind", "Cylinder"), ("radius", radius), ("height", height), ("segments", segments)))));
+
+    /// <summary>A box with rounded edges of the given radius, smooth shaded.</summary>
+    public static Node Rounded(Node parent, string name, string material, Vector3 position, Vector3 size, float bevel, Vector3? rotation = null) =>
+        parent.Child(name, position, rotation).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "RoundedBox"), ("size", size), ("bevel", bevel)))));
+
+    /// <summary>A rounded box given by its two opposite corners.</summary>
+    public static Node RoundedSpan(Node parent, string name, string material, Vector3 from, Vector3 to, float bevel) =>
+        Rounded(parent, name, material, (from + to) * 0.5f, Vector3.Abs(to - from), bevel);
+
+    /// <summary>A tyre with tread blocks, its axle along y before the rotation.</summary>
+    public static Node Tyre(Node parent, string name, string material, float radius, float width, float inner, int segments, Vector3 rotation) =>
+        parent.Child(name, Vector3.Zero, rotation).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "Tyre"), ("radius", radius), ("height", width), ("inner", inner), ("segments", segments)))));
+
+    /// <summary>A dished wheel rim, its axle along y before the rotation.</summary>
+    public static Node Rim(Node parent, string name, string material, float radius, float width, int segments, Vector3 rotation) =>
+        parent.Child(name, Vector3.Zero, rotation).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "Rim"), ("radius", radius), ("height", width), ("segments", segments)))));
+
+    /// <summary>A wheel arch: half a ring over a wheel whose centre is at position, running across the vehicle.</summary>
+    public static Node Arch(Node parent, string name, string material, Vector3 position, float outer, float inner, float width) =>
+        parent.Child(name, position).With(new Comp("MeshRenderer",
+            ("material", Material(material)), ("shape", new Rec(("kind", "Arch"), ("radius", outer), ("inner", inner), ("height", width), ("segments", 20)))));
+
+    /// <summary>A renderer that casts no shadow (the see-through mud layers).</summary>
+    public static Node NoShadow(Node node)
+    {
+        node.Components[0] = node.Components[0] with { Fields = [.. node.Components[0].Fields, ("castShadows", false)] };
+        return node;
+    }
 
     /// <summary>A box given by its two opposite corners.</summary>
     public static Node Span(Node parent, string name, string material, Vector3 from, Vector3 to) =>

@@ -18,7 +18,7 @@ static class Fleet
     {
         var shell = new BusShell
         {
-            Paint = "teal", Accent = "amber", Pillars = "teal", Width = 2.5f, Front = -5.5f, Rear = 5.5f,
+            Paint = "VehiclePaintTeal", Accent = "VehiclePaintAmber", Pillars = "VehiclePaintTeal", Width = 2.5f, Front = -5.5f, Rear = 5.5f,
             Belt = 1.55f, WindowTop = 2.55f, RoofTop = 2.85f, Doors = [(-5.3f, -4.2f), (-0.6f, 0.6f)],
         };
         return new Design
@@ -35,7 +35,7 @@ static class Fleet
             Model = (d, body) =>
             {
                 shell.Build(d, body);
-                Box(body, "AirCon", "white", V(0f, 2.98f, 0.8f), V(1.5f, 0.26f, 2.4f));
+                Rounded(body, "AirCon", "VehiclePaintWhite", V(0f, 2.98f, 0.8f), V(1.5f, 0.26f, 2.4f), 0.1f);
                 Box(body, "AirConGrille", "VehicleTrim", V(0f, 3.0f, -0.42f), V(1.3f, 0.16f, 0.05f));
             },
             Seats = Rows(1.25f, -2.6f, -1.6f, 1.4f, 2.4f),
@@ -49,7 +49,7 @@ static class Fleet
     {
         var shell = new BusShell
         {
-            Paint = "amber", Accent = "VehicleTrim", Pillars = "VehicleTrim", Width = 2.45f, Front = -3.6f, Rear = 5f,
+            Paint = "VehiclePaintAmber", Accent = "VehicleTrim", Pillars = "VehicleTrim", Width = 2.45f, Front = -3.6f, Rear = 5f,
             Belt = 1.6f, WindowTop = 2.45f, RoofTop = 2.75f, PillarPitch = 1.1f, FlatFront = false, Doors = [(-2.55f, -1.65f)],
         };
         return new Design
@@ -68,19 +68,21 @@ static class Fleet
             Model = (d, body) =>
             {
                 shell.Build(d, body);
-                Span(body, "Bonnet", "amber", V(-1.05f, 0.9f, -5.1f), V(1.05f, 1.7f, -3.6f));
-                Span(body, "BonnetRidge", "amber", V(-0.8f, 1.7f, -5f), V(0.8f, 1.78f, -3.6f));
-                Span(body, "Grille", "VehicleTrim", V(-0.75f, 0.98f, -5.14f), V(0.75f, 1.6f, -5.08f));
-                Span(body, "BumperFront", "VehicleTrim", V(-1.25f, 0.5f, -5.32f), V(1.25f, 0.8f, -5.08f));
+                RoundedSpan(body, "Bonnet", "VehiclePaintAmber", V(-1.05f, 0.9f, -5.1f), V(1.05f, 1.72f, -3.5f), 0.24f);
+                RoundedSpan(body, "BonnetRidge", "VehiclePaintAmber", V(-0.8f, 1.6f, -5f), V(0.8f, 1.8f, -3.5f), 0.09f);
+                BusShell.Grille(body, V(0f, 1.26f, -5.12f), 1.2f, 0.56f);
+                RoundedSpan(body, "BumperFront", "VehicleTrim", V(-1.25f, 0.5f, -5.32f), V(1.25f, 0.8f, -5.08f), 0.1f);
+                Box(body, "Plate", "VehiclePaintWhite", V(0f, 0.65f, -5.33f), V(0.5f, 0.14f, 0.02f));
                 foreach (var (side, s) in BusShell.Sides)
                 {
-                    Box(body, "Headlight" + side, "VehicleHeadlight", V(s * 0.9f, 1.3f, -5.13f), V(0.22f, 0.22f, 0.05f));
-                    Span(body, "Fender" + side, "amber", V(s * 0.82f, 1.02f, -4.05f), V(s * 1.22f, 1.12f, -2.6f));
+                    Cylinder(body, "Headlight" + side, "VehicleHeadlight", V(s * 0.9f, 1.3f, -5.12f), 0.12f, 0.06f, 20, V(90f, 0f, 0f));
+                    Cylinder(body, "HeadlightBezel" + side, "VehicleChrome", V(s * 0.9f, 1.3f, -5.1f), 0.15f, 0.05f, 20, V(90f, 0f, 0f));
+                    RoundedSpan(body, "Fender" + side, "VehiclePaintAmber", V(s * 0.82f, 0.98f, -4.1f), V(s * 1.24f, 1.14f, -2.55f), 0.07f);
                     BusShell.Mirror(body, side, s * 1.225f, 2.1f, -3.3f);
                 }
                 Box(body, "Sign", "VehicleSign", V(0f, 2.6f, -3.63f), V(1.5f, 0.2f, 0.05f));
                 Span(body, "StripeLow", "VehicleTrim", V(-1.235f, 1.42f, -3.55f), V(1.235f, 1.5f, 4.95f));
-                Cylinder(body, "StopSign", "redClay", V(-1.3f, 1.95f, -2.9f), 0.24f, 0.03f, 8, V(0f, 0f, 90f));
+                Cylinder(body, "StopSign", "VehiclePaintRed", V(-1.3f, 1.95f, -2.9f), 0.24f, 0.03f, 8, V(0f, 0f, 90f));
                 Box(body, "StopArm", "VehicleTrim", V(-1.26f, 1.95f, -2.62f), V(0.04f, 0.05f, 0.3f));
             },
             Seats = Rows(1.22f, -1f, 0.2f, 1.4f, 2.6f),
@@ -94,7 +96,7 @@ static class Fleet
     {
         var shell = new BusShell
         {
-            Paint = "white", Accent = "redClay", Pillars = "VehicleTrim", Width = 2.55f, Front = -6.2f, Rear = 6.2f,
+            Paint = "VehiclePaintWhite", Accent = "VehiclePaintRed", Pillars = "VehicleTrim", Width = 2.55f, Front = -6.2f, Rear = 6.2f,
             Belt = 1.75f, WindowTop = 2.95f, RoofTop = 3.3f, PillarPitch = 2.4f, ArchHalf = 0.7f,
             Doors = [(-6f, -5.3f), (0.4f, 1.4f)],
         };
@@ -110,7 +112,10 @@ static class Fleet
             Model = (d, body) =>
             {
                 shell.Build(d, body);
-                Span(body, "RoofCap", "white", V(-1.1f, 3.3f, -5f), V(1.1f, 3.45f, 5.5f));
+                RoundedSpan(body, "RoofCap", "VehiclePaintWhite", V(-1.1f, 3.25f, -5f), V(1.1f, 3.45f, 5.5f), 0.09f);
+                // The coach line's colours: a broad red band under the windows over a thin teal line.
+                Box(body, "LiveryBand", "VehiclePaintRed", V(0f, 1.5f, 0f), V(2.57f, 0.26f, 12.0f));
+                Box(body, "LiveryLine", "VehiclePaintTeal", V(0f, 1.3f, 0f), V(2.57f, 0.07f, 12.0f));
                 var bays = new[] { -2.75f, -0.9f, 0.95f };
                 foreach (var (side, s) in BusShell.Sides)
                     for (var i = 0; i < bays.Length; i++)
@@ -128,7 +133,7 @@ static class Fleet
 
     static Design CargoTruck()
     {
-        var cab = new Cab { Paint = "redClay", Width = 2.4f, Front = -4.3f, Back = -2.3f, Bottom = 1.2f, Top = 3f };
+        var cab = new Cab { Paint = "VehiclePaintRed", Stripe = "VehiclePaintWhite", Width = 2.4f, Front = -4.3f, Back = -2.3f, Bottom = 1.2f, Top = 3f };
         return new Design
         {
             Name = "CargoTruck", DisplayName = "Cargo Truck", Kind = Kind.Truck, Price = 2_500,
@@ -144,17 +149,18 @@ static class Fleet
             ],
             Model = (d, body) =>
             {
-                cab.Build(body);
-                Span(body, "Deflector", "redClay", V(-1.15f, 3.18f, -2.95f), V(1.15f, 3.6f, -2.35f));
+                cab.Build(d, body);
+                RoundedSpan(body, "Deflector", "VehiclePaintRed", V(-1.15f, 3.1f, -2.95f), V(1.15f, 3.6f, -2.35f), 0.12f);
                 TruckParts.Chassis(d, body, 0.72f, 1.15f, -4.1f, 4.2f);
-                Span(body, "CargoBox", "white", V(-1.25f, 1.15f, -2.1f), V(1.25f, 3.7f, 4.3f));
-                Box(body, "Stripe", "amber", V(0f, 1.6f, 1.1f), V(2.52f, 0.18f, 6.3f));
+                RoundedSpan(body, "CargoBox", "VehiclePaintWhite", V(-1.25f, 1.15f, -2.1f), V(1.25f, 3.7f, 4.3f), 0.06f);
+                Box(body, "Stripe", "VehiclePaintAmber", V(0f, 1.6f, 1.1f), V(2.52f, 0.18f, 6.2f));
+                Box(body, "StripeThin", "VehiclePaintTeal", V(0f, 1.8f, 1.1f), V(2.52f, 0.06f, 6.2f));
                 // Two rear doors over a dark doorway, each hung at its outer edge and swinging out to open.
                 Box(body, "Doorway", "VehicleTrim", V(0f, 2.42f, 4.305f), V(2.3f, 2.4f, 0.01f));
                 foreach (var (side, s) in BusShell.Sides)
                 {
                     var door = DoorLeaf.Hinge(body, "RearDoor" + side, V(s * 1.24f, 2.42f, 4.33f), s < 0 ? -100f : 100f);
-                    Box(door, "Panel", "white", V(-s * 0.62f, 0f, 0f), V(1.22f, 2.45f, 0.04f));
+                    Box(door, "Panel", "VehiclePaintWhite", V(-s * 0.62f, 0f, 0f), V(1.22f, 2.45f, 0.04f));
                     Box(door, "Handle", "VehicleTrim", V(-s * 1.0f, -0.22f, 0.03f), V(0.05f, 0.6f, 0.04f));
                     Box(body, "CornerRear" + side, "VehicleChrome", V(s * 1.24f, 2.42f, 4.28f), V(0.08f, 2.55f, 0.08f));
                     Box(body, "CornerFront" + side, "VehicleChrome", V(s * 1.24f, 2.42f, -2.08f), V(0.08f, 2.55f, 0.08f));
@@ -169,7 +175,7 @@ static class Fleet
 
     static Design DumpTruck()
     {
-        var cab = new Cab { Paint = "white", Width = 2.4f, Front = -4.3f, Back = -2f, Bottom = 1.45f, Top = 3.3f };
+        var cab = new Cab { Paint = "VehiclePaintWhite", Stripe = "VehiclePaintAmber", Width = 2.4f, Front = -4.3f, Back = -2f, Bottom = 1.45f, Top = 3.3f };
         return new Design
         {
             Name = "DumpTruck", DisplayName = "Dump Truck", Kind = Kind.Truck, Price = 16_000,
@@ -185,17 +191,17 @@ static class Fleet
             ],
             Model = (d, body) =>
             {
-                cab.Build(body);
+                cab.Build(d, body);
                 TruckParts.Chassis(d, body, 0.85f, 1.4f, -4.1f, 4.1f);
-                Span(body, "BedFloor", "amber", V(-1.25f, 1.4f, -1.8f), V(1.25f, 1.6f, 4.1f));
-                Span(body, "BedFront", "amber", V(-1.25f, 1.6f, -1.8f), V(1.25f, 3.25f, -1.62f));
-                Span(body, "Canopy", "amber", V(-1.2f, 3.25f, -2.6f), V(1.2f, 3.38f, -1.62f));
+                Span(body, "BedFloor", "VehiclePaintAmber", V(-1.25f, 1.4f, -1.8f), V(1.25f, 1.6f, 4.1f));
+                Span(body, "BedFront", "VehiclePaintAmber", V(-1.25f, 1.6f, -1.8f), V(1.25f, 3.25f, -1.62f));
+                RoundedSpan(body, "Canopy", "VehiclePaintAmber", V(-1.2f, 3.22f, -2.6f), V(1.2f, 3.38f, -1.62f), 0.06f);
                 // The tailgate is hung at its left edge and swings out to let the passengers climb in.
                 var tailgate = DoorLeaf.Hinge(body, "Tailgate", V(-1.25f, 2.2f, 4.05f), -100f);
-                Box(tailgate, "Panel", "amber", V(1.25f, 0f, 0f), V(2.5f, 1.2f, 0.14f));
+                Box(tailgate, "Panel", "VehiclePaintAmber", V(1.25f, 0f, 0f), V(2.5f, 1.2f, 0.14f));
                 foreach (var (side, s) in BusShell.Sides)
                 {
-                    Span(body, "BedSide" + side, "amber", V(s * 1.13f, 1.6f, -1.8f), V(s * 1.25f, 2.9f, 4.1f));
+                    Span(body, "BedSide" + side, "VehiclePaintAmber", V(s * 1.13f, 1.6f, -1.8f), V(s * 1.25f, 2.9f, 4.1f));
                     Span(body, "BedRim" + side, "VehicleTrim", V(s * 1.11f, 2.9f, -1.8f), V(s * 1.27f, 2.98f, 4.1f));
                     var ribs = new[] { 0f, 1.5f, 3f };
                     for (var i = 0; i < ribs.Length; i++)
@@ -212,7 +218,7 @@ static class Fleet
 
     static Design LogTruck()
     {
-        var cab = new Cab { Paint = "teal", Width = 2.4f, Front = -4.8f, Back = -2.5f, Bottom = 1.3f, Top = 3.1f };
+        var cab = new Cab { Paint = "VehiclePaintTeal", Stripe = "VehiclePaintWhite", Width = 2.4f, Front = -4.8f, Back = -2.5f, Bottom = 1.3f, Top = 3.1f };
         return new Design
         {
             Name = "LogTruck", DisplayName = "Log Truck", Kind = Kind.Truck, Price = 8_000,
@@ -228,7 +234,7 @@ static class Fleet
             ],
             Model = (d, body) =>
             {
-                cab.Build(body);
+                cab.Build(d, body);
                 TruckParts.Chassis(d, body, 0.8f, 1.3f, -4.6f, 4.4f);
                 Span(body, "Bed", "VehicleTrim", V(-1.25f, 1.3f, -2.3f), V(1.25f, 1.48f, 4.4f));
                 Span(body, "Headboard", "VehicleChrome", V(-1.2f, 1.48f, -2.3f), V(1.2f, 3f, -2.18f));

@@ -22,6 +22,12 @@ public sealed class Material : Asset
     /// <summary>Shows its colour as it is: no sun, no shade, no shadows (fog still applies).</summary>
     public bool unlit;
 
+    /// <summary>
+    /// A clear coat from 0 (matt) to 1: a sun highlight that tightens as it rises and the sky mirrored
+    /// more at grazing angles (paint, glass, chrome). Lit surfaces only.
+    /// </summary>
+    public float gloss;
+
     /// <summary>Drawn from both sides (leaves, flags); otherwise back faces are skipped.</summary>
     public bool doubleSided;
 

@@ -2,11 +2,14 @@ using System.Numerics;
 
 namespace Ridgehaul.Engine;
 
-public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Road }
+public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Road, RoundedBox, Tyre, Rim, Arch }
 
 /// <summary>
 /// A generated mesh described in content, for a <see cref="MeshRenderer"/>'s <c>shape</c>:
 /// <c>{"kind": "Box", "size": [2, 1, 4]}</c>, <c>{"kind": "Cylinder", "radius": 0.5, "height": 2, "segments": 12}</c>,
+/// <c>{"kind": "RoundedBox", "size": [2, 1, 4], "bevel": 0.2}</c>, <c>{"kind": "Tyre", "radius": 0.5, "height": 0.36, "inner": 0.3, "segments": 32}</c>
+/// (height is the width across, along the axle), <c>{"kind": "Rim", "radius": 0.3, "height": 0.4, "segments": 24}</c>,
+/// <c>{"kind": "Arch", "radius": 0.8, "inner": 0.7, "height": 0.5}</c> (half a ring over a wheel, axis along x),
 /// <c>{"kind": "Terrain", "size": [200, 8, 200], "resolution": 48, "seed": 3}</c> (size.y is the highest
 /// hill, flat within <c>flatRadius</c> of the centre), <c>{"kind": "Road", "points": [[0,0,0], [0,0,-80]], "width": 6}</c> (laid on the scene's terrain
 /// unless <c>onTerrain</c> is false).
@@ -22,6 +25,13 @@ public sealed record MeshShape
 
     /// <summary>Around the axis (cylinder, cone, sphere, capsule) or along each side (plane).</summary>
     public int segments { get; set; } = 10;
+
+    /// <summary>Rounded box: the radius of its rounded edges; steps: how many flat bands each is cut into.</summary>
+    public float bevel { get; set; }
+    public int steps { get; set; } = 3;
+
+    /// <summary>Tyre: the radius of its inner edge (on the rim). Arch: its inner radius.</summary>
+    public float inner { get; set; }
 
     /// <summary>Latitude rings of a sphere or capsule.</summary>
     public int rings { get; set; } = 6;
@@ -53,6 +63,10 @@ public sealed record MeshShape
         ShapeKind.Sphere => Mesh.Sphere(radius, segments, rings),
         ShapeKind.Capsule => Mesh.Capsule(radius, height, segments, rings),
         ShapeKind.Cone => Mesh.Cone(radius, height, segments),
+        ShapeKind.RoundedBox => Mesh.RoundedBox(size, bevel, steps),
+        ShapeKind.Tyre => Mesh.Tyre(radius, height, inner, segments),
+        ShapeKind.Rim => Mesh.Rim(radius, height, segments),
+        ShapeKind.Arch => Mesh.Arch(radius, inner, height, segments),
         ShapeKind.Plane => Mesh.Plane(size.X, size.Z, Math.Max(1, segments / 10), Math.Max(1, segments / 10)),
         ShapeKind.Terrain => BuildHeightmap()!.ToMesh(seed: seed),
         _ => Mesh.Road(points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f], width, onTerrain ? ground : null, groundStep),

@@ -34,7 +34,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] _planes = new Vector4[6];
 
     // Uniform locations, looked up once.
-    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel;
+    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel, _gloss, _skyTop, _skyHorizon;
     readonly int _wFogColor, _wFogRange, _wViewPos;
     readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor;
 
@@ -77,6 +77,9 @@ sealed unsafe class SceneRenderer : IDisposable
         _unlit = _lit["unlit"];
         _shadowMode = _lit["shadowMode"];
         _shadowTexel = _lit["shadowTexel"];
+        _gloss = _lit["gloss"];
+        _skyTop = _lit["skyTop"];
+        _skyHorizon = _lit["skyHorizon"];
         _wFogColor = _world["fogColor"];
         _wFogRange = _world["fogRange"];
         _wViewPos = _world["viewPos"];
@@ -270,6 +273,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _lit.Set(_viewPos, eye);
         _lit.Set(_fogColor, fogColor);
         _lit.Set(_fogRange, fog);
+        _lit.Set(_skyTop, Rgb(settings.skyTop));
+        _lit.Set(_skyHorizon, Rgb(settings.skyHorizon));
         ExtractPlanes(viewProj);
 
         // Opaque meshes; transparent ones are kept for later.
@@ -365,6 +370,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[0].Color = RaylibColors.From(material.color);
         _lit.Set(_uvTransform, new Vector4(material.textureScale, material.textureOffset.X, material.textureOffset.Y));
         _lit.Set(_unlit, material.unlit ? 1 : 0);
+        _lit.Set(_gloss, material.gloss);
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
