@@ -79,7 +79,12 @@ public class TemplateTests
         Assert.True(mud.transparent);
         Assert.Equal(0f, mud.color.A);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(wheels.Length, renderers.Count(r => r.material == mud));
+        // Each tyre has its mud layer; the rest of the mud is the road dirt low on the body, below the belt.
+        Assert.All(wheels, w => Assert.Single(w.wheelCollider!.Transform.Find("Visual")!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.material == mud));
+        var dirt = root.Transform.Find("Body")!.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.material == mud).ToList();
+        Assert.NotEmpty(dirt);
+        Assert.All(dirt, d => Assert.True(d.Transform.LocalPosition.Y < 2f, $"{name}: dirt at {d.Transform.LocalPosition} is above the lower panels"));
+        Assert.Equal(wheels.Length + dirt.Count, renderers.Count(r => r.material == mud));
         Assert.True(renderers.Count >= 40, $"{name} is built of only {renderers.Count} shapes");
         Assert.Contains(renderers, r => r.material is { transparent: true } glass && glass != mud);
         Assert.NotEmpty(v.Driver.RoadParticles);

@@ -7,7 +7,7 @@ namespace Ridgehaul.Window.Tests;
 /// sheet (showroom-sheet.png) under the earlier look kept in Fixtures/showroom-before.png, to be looked at
 /// side by side; each vehicle must read apart from the others and the view must be shaded, not flat.
 /// </summary>
-public class ShowroomTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+public class ShowroomLookTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     static readonly string[] Vehicles = ["CityBus", "CargoTruck", "SchoolBus", "LogTruck", "CoachBus", "DumpTruck"];
     const int TileWidth = 426, TileHeight = 240;
