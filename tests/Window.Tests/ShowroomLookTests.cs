@@ -44,9 +44,10 @@ public class ShowroomLookTests(VirtualDisplay display) : IClassFixture<VirtualDi
         WriteSheet(shots);
         var counts = shots.Select(CountColours).ToArray();
         Console.WriteLine("showroom distinct colours: " + string.Join(", ", Vehicles.Zip(counts, (v, c) => $"{v} {c}")));
-        // The flat-coloured look held 11,000–14,000; shading, gloss and the lit turntable lift it well above.
+        // The flat-coloured look held under 5,000 here (no multisampling on a software renderer); shading,
+        // gloss and the lit turntable lift it well above.
         for (var i = 0; i < shots.Length; i++)
-            Assert.True(counts[i] >= 15_000, $"{Vehicles[i]}: the showroom holds {counts[i]} distinct colours, a flat-looking picture");
+            Assert.True(counts[i] >= 7_000, $"{Vehicles[i]}: the showroom holds {counts[i]} distinct colours, a flat-looking picture");
 
         // Told apart at a glance: the colours where the vehicle stands (a coarse histogram of the middle of
         // the picture) differ between every two vehicles (the same vehicle twice differs in almost none).
