@@ -80,16 +80,20 @@ sealed partial class Level
     // ----- sun, sky, ground and road ------------------------------------------------------------
 
     sealed record Sky(string Top, string Horizon, string Ambient, float AmbientIntensity, string Fog, float FogStart, float FogEnd,
-        Vector3 SunAngles, string SunColor, float SunIntensity, bool Shadows);
+        Vector3 SunAngles, string SunColor, float SunIntensity, bool Shadows, float CloudCover, string CloudColor, string CloudShade);
 
     static readonly Dictionary<string, Sky> Skies = new(StringComparer.Ordinal)
     {
-        // The palette's day: pale horizon, fog in the horizon colour from 60 m, a warm sun from the upper left.
-        ["day"] = new("#7DB8E8", "#DCEBF5", "#DCEBF5", 0.35f, "#DCEBF5", 60f, 260f, new(-50f, -40f, 0f), "#FFF1DC", 1.05f, true),
-        // Low warm sun, peach horizon under a dusky blue.
-        ["sunset"] = new("#5E6FA8", "#F4B98A", "#F5C9A0", 0.45f, "#F2C3A0", 55f, 240f, new(-24f, -62f, 0f), "#FFC08A", 1.05f, true),
-        // Grey rain: closer fog, flat light.
-        ["rain"] = new("#7E8C99", "#B9C3CC", "#C9D2DA", 0.5f, "#B9C3CC", 35f, 170f, new(-62f, -30f, 0f), "#D8E0E8", 0.7f, false),
+        // The palette's day: pale horizon, fog in the horizon colour from 60 m, a warm sun from the upper left,
+        // fair-weather clouds over a third of the sky.
+        ["day"] = new("#7DB8E8", "#DCEBF5", "#DCEBF5", 0.35f, "#DCEBF5", 60f, 260f, new(-50f, -40f, 0f), "#FFF1DC", 1.05f, true,
+            0.35f, "#FAFCFF", "#B4C3D4"),
+        // Low warm sun, peach horizon under a dusky blue, clouds lit peach with mauve undersides.
+        ["sunset"] = new("#5E6FA8", "#F4B98A", "#F5C9A0", 0.45f, "#F2C3A0", 55f, 240f, new(-24f, -62f, 0f), "#FFC08A", 1.05f, true,
+            0.45f, "#FFD9B8", "#8C7FA3"),
+        // Grey rain: a low overcast that hides the sun, closer fog, flat light.
+        ["rain"] = new("#7E8C99", "#B9C3CC", "#C9D2DA", 0.5f, "#B9C3CC", 35f, 170f, new(-62f, -30f, 0f), "#D8E0E8", 0.7f, false,
+            0.92f, "#A9B3BD", "#6B7681"),
     };
 
     static readonly Dictionary<string, (string Material, string Physics)> Surfaces = new(StringComparer.Ordinal)
@@ -113,6 +117,7 @@ sealed partial class Level
         {
             { "type", "RenderSettings" }, { "ambientColor", sky.Ambient }, { "ambientIntensity", sky.AmbientIntensity }, { "fog", true },
             { "fogColor", sky.Fog }, { "fogStart", sky.FogStart }, { "fogEnd", sky.FogEnd }, { "skyTop", sky.Top }, { "skyHorizon", sky.Horizon },
+            { "cloudCover", sky.CloudCover }, { "cloudColor", sky.CloudColor }, { "cloudShade", sky.CloudShade },
         });
         var t = _d.terrain;
         yield return Nodes.Object("Terrain").WithComponents(

@@ -22,7 +22,7 @@ public class Light : Behaviour
 }
 
 /// <summary>
-/// Ambient light, distance fog and the sky's colours for the scenes loaded (the first enabled one counts).
+/// Ambient light, distance fog, the sky's colours and its clouds for the scenes loaded (the first enabled one counts).
 /// Without one, the defaults below apply: the palette's sky and 35 % ambient light, fog from 60 m.
 /// </summary>
 public class RenderSettings : Behaviour
@@ -35,6 +35,13 @@ public class RenderSettings : Behaviour
     public float fogEnd = 260f;
     public Color skyTop = Color.FromBytes(0x7D, 0xB8, 0xE8);
     public Color skyHorizon = Color.FromBytes(0xDC, 0xEB, 0xF5);
+
+    /// <summary>How much of the sky the clouds cover, 0 (clear) to 1 (overcast).</summary>
+    public float cloudCover = 0.35f;
+    /// <summary>The clouds' sunlit tops.</summary>
+    public Color cloudColor = Color.FromBytes(0xFA, 0xFC, 0xFF);
+    /// <summary>The clouds' undersides, where they are thick.</summary>
+    public Color cloudShade = Color.FromBytes(0xB4, 0xC3, 0xD4);
 
     protected internal override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
     protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);

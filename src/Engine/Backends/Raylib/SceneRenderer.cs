@@ -36,7 +36,7 @@ sealed unsafe class SceneRenderer : IDisposable
     // Uniform locations, looked up once.
     readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel, _gloss, _skyTop, _skyHorizon;
     readonly int _wFogColor, _wFogRange, _wViewPos;
-    readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor;
+    readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor, _sCloudCover, _sCloudColor, _sCloudShade;
 
     public SceneRenderer(ContentLocator content, GpuMeshes meshes)
     {
@@ -88,6 +88,9 @@ sealed unsafe class SceneRenderer : IDisposable
         _sHorizon = _sky["skyHorizon"];
         _sLightDir = _sky["lightDir"];
         _sLightColor = _sky["lightColor"];
+        _sCloudCover = _sky["cloudCover"];
+        _sCloudColor = _sky["cloudColor"];
+        _sCloudShade = _sky["cloudShade"];
     }
 
     public Rl.Texture2D Target => _target.Texture;
@@ -386,6 +389,9 @@ sealed unsafe class SceneRenderer : IDisposable
         _sky.Set(_sHorizon, Rgb(settings.skyHorizon));
         _sky.Set(_sLightDir, lightDir);
         _sky.Set(_sLightColor, sunColor);
+        _sky.Set(_sCloudCover, Math.Clamp(settings.cloudCover, 0f, 1f));
+        _sky.Set(_sCloudColor, Rgb(settings.cloudColor));
+        _sky.Set(_sCloudShade, Rgb(settings.cloudShade));
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rl.Rlgl.LoadIdentity();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
