@@ -22,9 +22,9 @@ static class AutoplayCommand
 {
     /// <summary>The plan as given, or a message for the player.</summary>
     public static string CheckPlan(string plan) =>
-        plan is "all" or MenuPlan or AdsPlan or ServicesPlan or FeelPlan or PromoPlan || AutoplayRunner.TryParseLevel(plan, out _, out _)
+        plan is "all" or MenuPlan or AdsPlan or ServicesPlan or FeelPlan or PromoPlan || AutoplayRunner.TryParseMode(plan, out _) || AutoplayRunner.TryParseLevel(plan, out _, out _)
             ? plan
-            : throw new FormatException($"--autoplay takes all or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 0:2), or menu, ads, services, feel or promo, not '{plan}'.");
+            : throw new FormatException($"--autoplay takes all, MODE or MODE:LEVEL with a mode 0–2 and a level 0–19 (like 2 or 0:2), or menu, ads, services, feel or promo, not '{plan}'.");
 
     public const string MenuPlan = "menu";
     public const string AdsPlan = "ads";

@@ -22,7 +22,9 @@ sealed class CommandLine
           --quality N         quality level 0 (low) to 3 (ultra); default 1
           --content DIR       look for content in DIR before the shipped content (repeatable)
           --autoplay PLAN     play levels with the autopilot and print a line per level: PLAN is all
-                              (every built level) or MODE:LEVEL (like 0:2); exits 0 when all were completed.
+                              (every built level), MODE (every built level of a mode, like 2) or MODE:LEVEL
+                              (like 0:2); each line says the seconds taken, the level's time limit and the
+                              share of it left; exits 0 when all were completed.
                               PLAN menu walks a fresh player through the menu with real clicks to level 1
                               and back, a line per step (needs a fresh --data-dir); exits 0 when all worked.
                               PLAN ads walks a fresh player through the ads against the publisher server

@@ -30,6 +30,8 @@ static class Catalogue
         ["Pyramid"] = new("Props/Pyramid", 3f),
         ["StreetLamp"] = new("Props/StreetLamp", 0.6f),
         ["BusStop"] = new("Props/BusStop", 2.6f),
+        ["Gate"] = new("Props/Gate", 2f),
+        ["GatePost"] = new("Props/GatePost", 0.3f),
     };
 
     public static Prop Get(string name, string where) =>
@@ -46,6 +48,8 @@ static class Catalogue
     public const string Finish = "Volumes/Finish";
     public const string FinishBay = "Volumes/FinishBay";
     public const string AreaTrigger = "Volumes/AreaTrigger";
+    public const string Ford = "Volumes/Ford";
+    public const string Track = "Volumes/Track";
 
     /// <summary>The size the area templates are made at (across × along), which levels scale.</summary>
     public const float AreaBase = 10f;

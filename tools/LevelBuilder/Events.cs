@@ -8,6 +8,9 @@ sealed partial class Level
     /// <summary>Seconds of level time allowed for each kind of stop, on top of the driving.</summary>
     const float PickupSeconds = 45f, DestinationSeconds = 25f, BaySeconds = 25f, CheckpointSeconds = 3f;
 
+    /// <summary>Seconds allowed for each metre of mud or ford, where a loaded vehicle crawls.</summary>
+    const float MudSecondsPerMetre = 0.6f;
+
     void Place(EventDescription e)
     {
         if (e.at < 0f || e.at > _road.Length) throw new BuildException(Where(e), $"lies off the road (0–{_road.Length:0} m)");
@@ -31,6 +34,9 @@ sealed partial class Level
             case "destination": Destination(e); break;
             case "finish": Finish(e); break;
             case "finishBay": FinishBay(e); break;
+            case "gate": Gate(e); break;
+            case "ford": Ford(e); break;
+            case "track": break; // placed once the route's end is known (Track)
             default: throw new BuildException(Where(e), "unknown kind of event");
         }
     }
@@ -84,12 +90,42 @@ sealed partial class Level
         var length = e.length > 0f ? e.length : 12f;
         var width = e.width > 0f ? e.width : _d.road.width + 1f;
         var centre = _road.At(e.at, e.offset);
+        RequireGentle(e, length);
         var rise = Surface(e.at + length / 2f).Y - Surface(e.at - length / 2f).Y;
         var pitch = MathF.Atan2(rise, length) * 180f / MathF.PI;
         var node = Nodes.Instance(Catalogue.Mud, Next("Mud"), OnGround(centre), new Vector3(pitch, _road.YawAt(e.at) + e.turn, 0f),
             new Vector3(width / Catalogue.AreaBase, 1f, length / Catalogue.AreaBase));
         _course.Add(node);
         _keepOut.Add((centre, MathF.Sqrt(width * width + length * length) / 2f));
+        _crawlSeconds += length * MudSecondsPerMetre;
+    }
+
+    /// <summary>The steepest grade a loaded vehicle pulls out of mud or a ford, degrees.</summary>
+    public const float MaxMudGrade = 7f;
+
+    /// <summary>Firm road a vehicle needs after mud or a ford before it climbs or meets more of it, metres.</summary>
+    const float ClimbOut = 14f;
+
+    /// <summary>Where the mud and fords lie along the road, so no two run into each other.</summary>
+    readonly List<(float From, float To, EventDescription E)> _soft = [];
+
+    /// <summary>Refuses mud (or a ford) on a grade the vehicle could not climb out of.</summary>
+    void RequireGentle(EventDescription e, float length)
+    {
+        // From just before it to the climb out of it, where the vehicle has not yet got its speed back.
+        var stations = _road.Stations(Math.Max(0f, e.at - length / 2f - 4f), Math.Min(_road.Length, e.at + length / 2f + ClimbOut), 2f);
+        for (var i = 1; i < stations.Count; i++)
+        {
+            var rise = MathF.Abs(Surface(stations[i]).Y - Surface(stations[i - 1]).Y);
+            var grade = MathF.Atan2(rise, stations[i] - stations[i - 1]) * 180f / MathF.PI;
+            if (grade > MaxMudGrade)
+                throw new BuildException(Where(e), $"the road climbs {grade:0.0}° at {stations[i]:0} m: no vehicle pulls out of {e.kind} steeper than {MaxMudGrade}°");
+        }
+        float from = e.at - length / 2f, to = e.at + length / 2f;
+        foreach (var (f, t, other) in _soft)
+            if (from < t + ClimbOut && f < to + ClimbOut)
+                throw new BuildException(Where(e), $"runs into the {other.kind} at {other.at} m: leave {ClimbOut} m of firm road between them");
+        _soft.Add((from, to, e));
     }
 
     /// <summary>Water or marshland beside the road: gap metres off its edge, on the side given, kept clear of the road everywhere.</summary>

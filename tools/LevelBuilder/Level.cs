@@ -9,8 +9,17 @@ namespace Ridgehaul.Tools.LevelBuilder;
 /// </summary>
 sealed partial class Level
 {
-    /// <summary>Slowest sensible pace for a heavy vehicle on these roads: seconds per metre of route.</summary>
+    /// <summary>Slowest sensible pace for a heavy vehicle on these roads: seconds per metre of route, for the first levels.</summary>
     const float SecondsPerMetre = 0.3f;
+
+    /// <summary>From the fourth level on, each level allows this much less a metre (0.215 s at level 20).</summary>
+    const float SecondsPerMetreStep = 0.005f;
+
+    /// <summary>The most a level pays: 400 coins for the first three, 25 more for each level after.</summary>
+    public static int MaxReward(int index) => 400 + 25 * Math.Max(0, index - 2);
+
+    /// <summary>Seconds allowed a metre of route at a level.</summary>
+    public static float Pace(int index) => SecondsPerMetre - SecondsPerMetreStep * Math.Max(0, index - 2);
 
     /// <summary>The steepest route a loaded bus climbs, degrees.</summary>
     public const float MaxSlope = 15f;
@@ -40,6 +49,9 @@ sealed partial class Level
     readonly List<(float At, string What, float Seconds)> _stops = [];
     readonly Dictionary<string, int> _counts = [];
     float _end = -1f;
+
+    /// <summary>Seconds allowed on top of the pace for the mud and fords on the route.</summary>
+    float _crawlSeconds;
     string? _firstCheckpoint;
 
     /// <param name="path">The description file.</param>
@@ -93,6 +105,7 @@ sealed partial class Level
     {
         foreach (var e in _d.events) Place(e);
         RequireEnding();
+        foreach (var e in _d.events.Where(e => e.kind == "track")) Track(e);
         var route = Route();
         _keepOut.Add((IntroSpot() + _road.HeadingAt(_d.start) * 5f, 7f)); // nothing right in front of the opening view
         var scenery = Scenery();
@@ -193,10 +206,10 @@ sealed partial class Level
     JObj LevelObject(List<RoutePoint> route)
     {
         var length = route[^1].At - route[0].At;
-        var stops = _stops.Sum(s => s.Seconds);
-        var time = (int)(MathF.Ceiling((OpeningSeconds + length * SecondsPerMetre + stops + _d.extraTime) / 10f) * 10f);
+        var stops = _stops.Sum(s => s.Seconds) + _crawlSeconds;
+        var time = (int)(MathF.Ceiling((OpeningSeconds + length * Pace(Index) + stops + _d.extraTime) / 10f) * 10f);
         time = Math.Max(60, time);
-        if (_d.reward is < 100 or > 400) throw new BuildException(_file, "the reward lies between 100 and 400 coins");
+        if (_d.reward < 100 || _d.reward > MaxReward(Index)) throw new BuildException(_file, $"the reward lies between 100 and {MaxReward(Index)} coins");
         if (string.IsNullOrWhiteSpace(_d.objective)) throw new BuildException(_file, "the level needs an objective");
 
         var start = route[0].Position + Vector3.UnitY * SpawnLift;

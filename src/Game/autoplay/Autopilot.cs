@@ -8,7 +8,11 @@ using Ridgehaul.Platform.Vehicle;
 namespace Ridgehaul.Game.Autoplay;
 
 /// <summary>How a level the autopilot played ended.</summary>
-public sealed record AutopilotResult(int Mode, int Level, int Vehicle, bool Completed, int Seconds, int Coins);
+public sealed record AutopilotResult(int Mode, int Level, int Vehicle, bool Completed, int Seconds, int Coins, int Limit = 0)
+{
+    /// <summary>Share of the level's time limit still on the clock at the end, 0–1 (0 without a limit).</summary>
+    public float Left => Limit > 0 ? Math.Max(0f, 1f - (float)Seconds / Limit) : 0f;
+}
 
 /// <summary>
 /// Plays the running level the way a player would, for checks and demos. It presses START on the objective
@@ -88,7 +92,7 @@ public sealed class Autopilot : Behaviour
         {
             Release();
             Result ??= new AutopilotResult(gm.currentMode, gm.currentLevel, gm.currentVehicle, gm.IsCompleted,
-                Math.Max(0, (int)Time.time - gm.startTime), Coins() - gm.startCoins);
+                Math.Max(0, (int)Time.time - gm.startTime), Coins() - gm.startCoins, (int)gm.levelInfo.levelTime);
             return;
         }
         if (_route is null && !Prepare(gm)) return;

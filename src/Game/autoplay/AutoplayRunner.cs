@@ -23,7 +23,7 @@ public sealed class AutoplayRunner
 
     public AutoplayRunner(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>The levels a plan names: "all" (every built level of every mode, in order) or "M:L" (one level).</summary>
+    /// <summary>The levels a plan names: "all" (every built level of every mode, in order), "M" (every built level of mode M) or "M:L" (one level).</summary>
     public static List<(int Mode, int Level)> Levels(string plan)
     {
         var list = new List<(int, int)>();
@@ -33,10 +33,19 @@ public sealed class AutoplayRunner
                 foreach (var level in LevelCatalog.BuiltLevels(mode)) list.Add((mode, level));
             return list;
         }
-        if (!TryParseLevel(plan, out var m, out var l)) throw new FormatException($"--autoplay takes all or MODE:LEVEL (like 0:2), not '{plan}'.");
+        if (TryParseMode(plan, out var whole))
+        {
+            foreach (var level in LevelCatalog.BuiltLevels(whole)) list.Add((whole, level));
+            return list;
+        }
+        if (!TryParseLevel(plan, out var m, out var l)) throw new FormatException($"--autoplay takes all, MODE or MODE:LEVEL (like 0:2), not '{plan}'.");
         list.Add((m, l));
         return list;
     }
+
+    /// <summary>"M" with a mode 0–2.</summary>
+    public static bool TryParseMode(string text, out int mode) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out mode) && mode is >= 0 and < LevelCatalog.ModeCount;
 
     /// <summary>"M:L" with a mode 0–2 and a level 0–19.</summary>
     public static bool TryParseLevel(string text, out int mode, out int level)
@@ -50,7 +59,7 @@ public sealed class AutoplayRunner
 
     /// <summary>The line a check prints for a level.</summary>
     public static string Line(AutopilotResult r) =>
-        $"mode={r.Mode} level={r.Level} vehicle={r.Vehicle} outcome={(r.Completed ? "complete" : "failed")} seconds={r.Seconds} coins={(r.Coins >= 0 ? "+" : "")}{r.Coins}";
+        $"mode={r.Mode} level={r.Level} vehicle={r.Vehicle} outcome={(r.Completed ? "complete" : "failed")} seconds={r.Seconds} limit={r.Limit} left={r.Left * 100f:0}% coins={(r.Coins >= 0 ? "+" : "")}{r.Coins}";
 
     /// <summary>
     /// Stores the mode, level and vehicle as the menus would and loads the mode's gameplay scene, with the

@@ -23,7 +23,7 @@ public class AutopilotTests
 
     [Theory]
     [MemberData(nameof(BuiltLevels))]
-    public void Every_built_level_is_completed_in_time_and_stored_as_won(int mode, int level)
+    public void Every_built_level_is_completed_with_a_tenth_to_four_fifths_of_its_time_left_and_stored_as_won(int mode, int level)
     {
         using var game = new LevelRun();
         game.Prefs.SetInt(DatabaseManager.ModeLevelsUnlockedKey(mode), level);
@@ -31,8 +31,9 @@ public class AutopilotTests
 
         Assert.True(result.Completed, AutoplayRunner.Line(result));
         var manager = game.Manager;
-        Assert.True(result.Seconds < manager.levelInfo!.levelTime, AutoplayRunner.Line(result));
-        Assert.True(result.Coins >= manager.levelInfo.levelReward, AutoplayRunner.Line(result));
+        // Neither trivial nor out of reach: between a tenth and four fifths of the time is left at the end.
+        Assert.InRange(result.Left, 0.1f, 0.8f);
+        Assert.True(result.Coins >= manager.levelInfo!.levelReward, AutoplayRunner.Line(result));
         Assert.Equal(level + 1, game.Int(DatabaseManager.ModeLevelsUnlockedKey(mode)));
         Assert.Equal(result.Coins, game.Int(DatabaseManager.CoinsKey));
         Assert.Equal(level, game.Int(DatabaseManager.CurrentLevelKey));
@@ -65,7 +66,7 @@ public class AutopilotTests
             var (code, output, err) = Run("--autoplay", "1:0", "--vehicle", "1", "--headless", "--data-dir", dataDir);
             Assert.True(code == 0, output + err);
             var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Matches(@"^mode=1 level=0 vehicle=1 outcome=complete seconds=\d+ coins=\+\d+$", line);
+            Assert.Matches(@"^mode=1 level=0 vehicle=1 outcome=complete seconds=\d+ limit=\d+ left=\d+% coins=\+\d+$", line);
 
             var (again, secondOutput, _) = Run("--autoplay", "1:0", "--headless", "--data-dir", dataDir);
             Assert.Equal(0, again);
@@ -87,6 +88,7 @@ public class AutopilotTests
     [InlineData("3:0")]
     [InlineData("0:20")]
     [InlineData("some")]
+    [InlineData("3")]
     public void A_plan_that_names_no_level_gets_one_clear_line_and_exit_2(string plan)
     {
         var dataDir = Directory.CreateTempSubdirectory("ridgehaul-autoplay-").FullName;
@@ -94,7 +96,7 @@ public class AutopilotTests
         {
             var (code, _, err) = Run("--autoplay", plan, "--headless", "--data-dir", dataDir);
             Assert.Equal(2, code);
-            Assert.Contains("--autoplay takes all or MODE:LEVEL", err);
+            Assert.Contains("--autoplay takes all, MODE or MODE:LEVEL", err);
         }
         finally
         {

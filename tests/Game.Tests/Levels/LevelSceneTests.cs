@@ -12,11 +12,11 @@ public class LevelSceneTests
     public static TheoryData<string> Levels => LoadedLevel.All();
 
     [Fact]
-    public void Every_mode_has_its_first_three_levels()
+    public void Every_mode_has_all_its_twenty_levels()
     {
         var names = Directory.EnumerateFiles(LoadedLevel.SceneFolder, "*_Level*.json").Select(Path.GetFileNameWithoutExtension).ToHashSet();
         foreach (var mode in new[] { 0, 1, 2 })
-        for (var level = 0; level < 3; level++)
+        for (var level = 0; level < LevelCatalog.LevelsPerMode; level++)
             Assert.Contains($"{mode}_Level{level}", names);
     }
 
@@ -66,6 +66,8 @@ public class LevelSceneTests
     [
         (@"^Mud\d+$", "mud"),
         (@"^Water\d+$", "Water"),
+        (@"^River\d+$", "Water"),
+        (@"^Ford\d+$", "mud"),
         (@"^Marsh\d+$", "Fail"),
         (@"^CheckPoint\d+$", "CheckPoint"),
         (@"^AreaTrigger\d+$", "AreaTrigger"),
@@ -92,6 +94,10 @@ public class LevelSceneTests
                 Assert.True(tagged is not null, $"{o.Path} carries no \"{tag}\" tag");
                 Assert.True(tagged!.GetComponents<Collider>().Any(c => c.isTrigger), $"{tagged.Path} has no trigger collider");
             }
+            if (o.GetComponent<Ridgehaul.Game.World.ItemScript>() is not null)
+                Assert.True(o.GetComponents<Collider>().Any(c => c.isTrigger), $"{o.Path}'s narrow track has no trigger to leave");
+            if (o.GetComponent<DoorAnim>() is not null)
+                Assert.True(o.GetComponents<Collider>().Any(c => c.isTrigger) && o.GetComponent<Animator>() is not null, $"{o.Path}'s gate has no trigger or animator");
             if (o.CompareTag("AreaTrigger"))
                 Assert.False(o.Transform.GetChild(0).SceneObject.ActiveSelf, $"{o.Path}'s first child shows only while the vehicle is inside");
         }
