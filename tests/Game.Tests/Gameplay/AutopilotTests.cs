@@ -34,7 +34,7 @@ public class AutopilotTests
         // Neither trivial nor out of reach: between a tenth and four fifths of the time is left at the end.
         Assert.InRange(result.Left, 0.1f, 0.8f);
         Assert.True(result.Coins >= manager.levelInfo!.levelReward, AutoplayRunner.Line(result));
-        Assert.Equal(level + 1, game.Int(DatabaseManager.ModeLevelsUnlockedKey(mode)));
+        Assert.Equal(Math.Min(level + 1, LevelCatalog.LastLevel), game.Int(DatabaseManager.ModeLevelsUnlockedKey(mode)));
         Assert.Equal(result.Coins, game.Int(DatabaseManager.CoinsKey));
         Assert.Equal(level, game.Int(DatabaseManager.CurrentLevelKey));
         Assert.Equal(mode, game.Int(DatabaseManager.ModeKey));

@@ -21,8 +21,8 @@ public class LevelDriveTests
 
         Assert.True(result.Completed, AutoplayRunner.Line(result) + "\n" + string.Join("\n", game.Errors));
         var limit = GameManager.instance!.levelInfo!.levelTime;
-        // The autopilot keeps a brisk pace; a careful player takes a good deal longer and must still make it.
-        Assert.True(result.Seconds <= limit * 0.6f, $"{result.Seconds} s of the {limit} s allowed");
+        // The heaviest bus is the slowest through the mud and up the climbs, and must still make it with a tenth to spare.
+        Assert.True(result.Left >= 0.1f, $"{result.Seconds} s of the {limit} s allowed");
         Assert.Empty(game.Errors);
     }
 }

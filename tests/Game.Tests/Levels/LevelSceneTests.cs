@@ -26,7 +26,9 @@ public class LevelSceneTests
         using var level = new LoadedLevel(name);
         Assert.Empty(level.Game.Errors);
         var info = level.Info;
-        Assert.InRange(info.levelReward, 100, 400);
+        // 100–400 coins for the first three levels of a mode; the top grows by 25 a level after them.
+        var index = int.Parse(name[(name.IndexOf("_Level", StringComparison.Ordinal) + 6)..]);
+        Assert.InRange(info.levelReward, 100, 400 + 25 * Math.Max(0, index - 2));
         Assert.False(string.IsNullOrWhiteSpace(info.objective));
         Assert.NotNull(info.truckStartPos);
         Assert.Empty(level.All<Camera>());          // the gameplay scene brings the cameras
