@@ -196,6 +196,24 @@ sealed partial class Level
 
     // ----- the level object -----------------------------------------------------------------------
 
+    /// <summary>Degrees a second the finish camera circles the vehicle.</summary>
+    const float FinishOrbitSpeed = 9f;
+
+    /// <summary>
+    /// The finish line's own camera, off until the level is won: the level manager shows it (camEndPos) and its
+    /// SlowMoCamera circles the vehicle slowly, from beside and above the end of the route.
+    /// </summary>
+    JObj FinishView(RoutePoint end)
+    {
+        var at = _road.At(end.At, 9f) - _road.HeadingAt(end.At) * 6f;
+        var from = OnGround(at, 4.5f);
+        var view = Nodes.Object("FinishView", from, Nodes.LookAngles(from, end.Position + Vector3.UnitY * 1.5f)).WithComponents(
+            new JObj { { "type", "Camera" }, { "fieldOfView", 55 }, { "nearClip", 0.3f }, { "farClip", 600 }, { "cullingMask", -65537 } },
+            new JObj { { "type", "SlowMoCamera" }, { "speed", FinishOrbitSpeed } });
+        view.Add("active", false);
+        return view;
+    }
+
     /// <summary>Where the opening view stands: over the vehicle's right shoulder, no further back than the road begins.</summary>
     Vector2 IntroSpot()
     {
@@ -239,6 +257,7 @@ sealed partial class Level
                 { "shape", "Cube" }, { "seed", 3 + Index },
             }),
         };
+        if (Mode != 0) children.Add(FinishView(end));
         children.AddRange(_marks);
 
         _info.Add("levelTime", time);
@@ -267,6 +286,7 @@ sealed partial class Level
         _info.Add("isRainy", _d.sky == "rain");
         if (_firstCheckpoint is not null) _info.Add("CheckPoint", Nodes.Ref("Course/" + _firstCheckpoint));
         if (Mode == 0) _info.Add("parkingPoint", Nodes.Ref("Course/Destination"));
+        if (Mode != 0) _info.Add("camEndPos", Nodes.Ref("Level/FinishView"));
 
         return Nodes.Object("Level").WithComponents(_info).WithChildren(children);
     }

@@ -16,7 +16,21 @@ static partial class Pictures
         new("modeParking", 256, ModeParking),
         new("modeOffroad", 256, ModeOffroad),
         new("levelLock", 64, LevelLock),
+        new("levelPlay", 128, LevelPlay),
     ];
+
+    /// <summary>
+    /// The face of the next level to play in the grid: Teal darkening downwards inside a bright Mist rim, with soft
+    /// diagonal bands; made square and stretched over the wide card, so nothing in it has a shape to lose.
+    /// </summary>
+    static Rgba LevelPlay(Vector2 p)
+    {
+        var edge = MathF.Min(MathF.Min(p.X, 1f - p.X), MathF.Min(p.Y, 1f - p.Y));
+        if (edge < 0.035f) return ModeMist;
+        var fill = MenuShapes.Mix(Rgba.Hex(0x3CC9B8), Rgba.Hex(0x1E8276), Math.Clamp(p.Y, 0f, 1f));
+        var band = MathF.Sin((p.X + p.Y) * MathF.PI * 5f);
+        return band > 0.6f ? MenuShapes.Mix(fill, ModeMist, 0.12f) : fill;
+    }
 
     /// <summary>The level grid's padlock: a Red clay body with a dark keyhole under a Mist shackle.</summary>
     static Rgba LevelLock(Vector2 p)

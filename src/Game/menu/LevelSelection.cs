@@ -7,8 +7,9 @@ namespace Ridgehaul.Game.Menu;
 
 /// <summary>
 /// The level grid of the saved mode: levels before the mode's unlocked index read "COMPLETED", the one at it
-/// "PLAY", later ones "LOCKED" (as is any level whose environment is not built). Each showing pops the grid
-/// in. Pressing a level saves it and shows the loading panel, whose loader opens the gameplay scene.
+/// "PLAY", later ones "LOCKED" (as is any level whose environment is not built). The level to play next
+/// wears <see cref="playImg"/> in its own colours and pulses (the animator on its button's parent, left on by
+/// later refreshes). Each showing pops the grid in. Pressing a level saves it and shows the loading panel, whose loader opens the gameplay scene.
 /// Each button's first child holds the label, its second child is the lock icon.
 /// </summary>
 public sealed class LevelSelection : Behaviour
@@ -38,6 +39,9 @@ public sealed class LevelSelection : Behaviour
         var progress = DatabaseManager.instance;
         ModeNo = progress?.GetCurrentMode() ?? 0;
         levelsUnlocked = progress?.GetModeLevelsUnlocked(ModeNo) ?? 0;
+        if (levelsUnlocked >= 0 && levelsUnlocked < levelButtons.Length
+            && levelButtons[levelsUnlocked].Transform.Parent?.SceneObject.GetComponent<Animator>() is { } pulse)
+            pulse.Enabled = true;
         for (var k = 0; k < levelButtons.Length; k++)
         {
             var button = levelButtons[k];
@@ -51,7 +55,14 @@ public sealed class LevelSelection : Behaviour
                 label.color = state == LockedText ? lockedColor : state == PlayText ? playColor : completedColor;
             }
             if (children.Count > 1) children[1].SceneObject.SetActive(state == LockedText);
-            if (state == PlayText && playImg is not null && button.GetComponent<Image>() is { } image) image.sprite = playImg;
+            if (state == PlayText && playImg is not null && button.GetComponent<Image>() is { } image)
+            {
+                image.sprite = playImg;
+                // The card's dark tints are for a plain face; the picture shows in its own colours.
+                button.normalColor = Color.White;
+                button.highlightedColor = new Color(0.92f, 0.92f, 0.92f, 1f);
+                button.pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
+            }
             if (k < levelTextCards.Length) levelTextCards[k].SetActive(state != LockedText);
         }
         StartRoutine(PopIn());

@@ -177,11 +177,10 @@ public class OutcomeTests
         Assert.Empty(game.Errors);
     }
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(19)]
-    public void NEXT_goes_back_to_the_menu_after_the_last_built_level_and_after_level_20(int level)
+    [Fact]
+    public void NEXT_goes_back_to_the_menu_after_level_20()
     {
+        const int level = LevelCatalog.LastLevel;
         using var game = Driving(level);
         game.DriveInto("Course/Finish");
         game.RunUntil(() => LevelRun.Shown("Screens/Complete"), 15f, "the complete screen");

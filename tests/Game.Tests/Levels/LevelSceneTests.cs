@@ -58,6 +58,11 @@ public class LevelSceneTests
         }
         else
         {
+            // The finish line's own camera, off until the level is won, circles the vehicle slowly.
+            var view = info.camEndPos?.SceneObject;
+            Assert.True(view is { ActiveSelf: false }, "the finish view starts hidden");
+            Assert.NotNull(view!.GetComponent<Camera>());
+            Assert.True(view.GetComponent<SlowMoCamera>() is { inGameplay: true, speed: > 0f }, "the finish view does not circle the vehicle");
             Assert.Empty(info.animals);
             Assert.Single(finishes);
         }

@@ -185,6 +185,26 @@ public class MenuFlowTests
         Assert.False(MenuRun.Shown("Canvas/LoadingPanel"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_level_to_play_next_pulses_and_wears_the_play_face_and_no_other_card_does(int unlocked)
+    {
+        using var menu = ToLevels(unlocked);
+        for (var k = 0; k < 20; k++)
+        {
+            var card = MenuRun.Object($"Canvas/LevelSelection/Grid/Level{k}");
+            var face = MenuRun.Object($"Canvas/LevelSelection/Grid/Level{k}/Button").GetComponent<Image>()!;
+            Assert.Equal(k == unlocked, card.GetComponent<Animator>()!.Enabled);
+            Assert.Equal(k == unlocked, face.sprite?.Path.Contains("levelPlay") == true);
+        }
+        var pulsing = MenuRun.Object($"Canvas/LevelSelection/Grid/Level{unlocked}");
+        var sizes = new List<float>();
+        for (var i = 0; i < 40; i++) { menu.Game.Step(); sizes.Add(pulsing.Transform.LocalScale.X); }
+        Assert.True(sizes.Max() > 1.02f, $"the next level's card does not swell (largest scale {sizes.Max()})");
+        Assert.Equal(Vector3.One, MenuRun.Object($"Canvas/LevelSelection/Grid/Level{unlocked + 1}").Transform.LocalScale);
+    }
+
     [Fact]
     public void Nineteen_unlocked_shows_every_level_completed_but_the_last()
     {

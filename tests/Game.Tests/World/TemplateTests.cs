@@ -107,6 +107,26 @@ public class TemplateTests
         Assert.True(Yard.Near(new Vector3(4, 0, 0), leaf.TransformPoint(new Vector3(4, 0, 0)), 0.05f));
     }
 
+    [Theory]
+    [InlineData("Passenger")]
+    [InlineData("PoliceMan")]
+    public void The_characters_hold_their_own_hand_poses_while_they_walk(string name)
+    {
+        using var game = Yard.Open();
+        var character = Yard.Place(name, Vector3.Zero);
+        var ik = character.GetComponent<AnimatorIK>();
+        Assert.NotNull(ik);
+        character.GetComponent<Animator>()!.SetInteger("AnimeNum", 1);
+        game.Step(10);
+        foreach (var (arm, goal) in new[] { ("Body/ArmL", ik!.leftHand), ("Body/ArmR", ik.rightHand) })
+        {
+            Assert.NotNull(goal);
+            Assert.True(goal!.IsChildOf(character.Transform), $"{name}'s hand goal is not its own");
+            var t = character.Find(arm)!.Transform;
+            Assert.True(Vector3.Dot(-t.Up, Vector3.Normalize(goal.Position - t.Position)) > 0.999f, $"{name}'s {arm} does not reach for its goal");
+        }
+    }
+
     [Fact]
     public void The_hands_reach_for_their_goals_after_the_animator_has_posed_the_arms()
     {
