@@ -214,12 +214,20 @@ sealed partial class Level
         return view;
     }
 
-    /// <summary>Where the opening view stands: over the vehicle's right shoulder, no further back than the road begins.</summary>
+    /// <summary>
+    /// Where the opening view stands: over the vehicle's shoulder, no further back than the road begins. The
+    /// first three levels of a mode look over the right shoulder; later ones alternate sides and climb in
+    /// height, so no two levels open on the same picture.
+    /// </summary>
     Vector2 IntroSpot()
     {
         var back = Math.Clamp(_d.start - 2f, 6f, 16f);
-        return _road.At(_d.start) - _road.HeadingAt(_d.start) * back + _road.RightAt(_d.start) * 7f;
+        var side = Index < 3 || Index % 2 == 1 ? 7f : -7f;
+        return _road.At(_d.start) - _road.HeadingAt(_d.start) * back + _road.RightAt(_d.start) * side;
     }
+
+    /// <summary>How high the opening view stands above the ground, metres.</summary>
+    float IntroHeight => Index < 3 ? 7f : 5f + Index % 4 * 1.6f;
 
     JObj LevelObject(List<RoutePoint> route)
     {
@@ -234,7 +242,7 @@ sealed partial class Level
         var startYaw = _road.YawAt(_d.start);
         var end = route[^1];
         var endYaw = _road.YawAt(end.At);
-        var introFrom = OnGround(IntroSpot(), 7f);
+        var introFrom = OnGround(IntroSpot(), IntroHeight);
         var introAt = Surface(_d.start + 8f) + Vector3.UnitY;
 
         var children = new List<JObj>
