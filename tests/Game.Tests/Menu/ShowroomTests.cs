@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 
@@ -60,6 +61,29 @@ public class ShowroomTests
         // Select straight away keeps the vehicle in use.
         menu.Click("Canvas/VehicleSelection/Panel/Select");
         Assert.Equal(index, menu.Game.Int(DatabaseManager.CurrentVehicleKey));
+    }
+
+    [Fact]
+    public void The_turntable_turns_by_itself_and_a_drag_across_the_showroom_turns_it_further()
+    {
+        using var menu = new MenuRun();
+        menu.Click("Canvas/MainPanel/Play");
+        var table = MenuRun.Object("Showroom/Turntable").Transform;
+        float Yaw() => 2f * MathF.Atan2(table.Rotation.Y, table.Rotation.W) * 180f / MathF.PI;
+        var script = menu.Game.Backend.Script;
+
+        var idle = Yaw();
+        menu.Game.Step(30);
+        Assert.InRange(Yaw() - idle, 3f, 9f);                     // 12° a second of its own
+        script.MovePointer(new Vector2(640, 200));
+        script.PointerDown();
+        menu.Game.Step();
+        var held = Yaw();
+        script.MovePointer(new Vector2(740, 200));
+        menu.Game.Step();
+        Assert.Equal(held + 20f, Yaw(), 2);                       // a fifth of a degree a pixel
+        script.PointerUp();
+        Assert.Empty(menu.Game.Errors);
     }
 
     [Fact]
