@@ -59,6 +59,9 @@ public sealed class Data_Container : Singleton<Data_Container>
         if (paid) onCoinsUpdate?.Invoke();
     }
 
+    /// <summary>Tells the coin labels that the balance changed outside a rewarded ad (the menu's daily prize).</summary>
+    public static void CoinsChanged() => instance?.onCoinsUpdate?.Invoke();
+
     /// <summary>The daily-reward package's claim: day index 0…6 and that day's amount.</summary>
     public static void DailyRewardCallBack(int day, int reward)
     {

@@ -190,7 +190,8 @@ public sealed class WalkHands
             return false;
         }
         centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        var still = last == rect;
+        // Still where its middle stays put: a card that pulses (the level grid's next level) swells about it.
+        var still = last is { } before && Vector2.Distance(centre, new Vector2(before.X + before.Width / 2f, before.Y + before.Height / 2f)) < 0.5f;
         last = rect;
         seen = $"{path} keeps moving on screen";
         return still;

@@ -224,6 +224,7 @@ public sealed class MainMenu : Behaviour
     {
         progress.AddCoins(amount);
         Store.instance?.ShowBalance(progress.GetCoins());
+        Ads.Data_Container.CoinsChanged();
     }
 
     static void UnlockFirstLockedVehicle(DatabaseManager progress)

@@ -75,10 +75,11 @@ public class StartSequenceTests
     public void A_stored_level_that_is_not_built_takes_the_player_back_to_the_menu()
     {
         using var game = new LevelRun();
-        game.Start(mode: 1, level: 17, scene: "GamePlayParking_Mode");
+        // Every level of the grid is built: a stored index past it (a progress file from elsewhere) is not.
+        game.Start(mode: 1, level: 25, scene: "GamePlayParking_Mode");
         Assert.True(LevelRun.Shown("Screens/LoadingPanel"));
         game.RunUntil(() => game.SceneLoaded("MainMenu"), 5f, "the menu");
-        Assert.Contains(game.Errors, e => e.Contains("1_Level17"));
+        Assert.Contains(game.Errors, e => e.Contains("1_Level25"));
     }
 
     [Fact]

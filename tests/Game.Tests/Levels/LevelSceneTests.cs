@@ -31,7 +31,8 @@ public class LevelSceneTests
         Assert.InRange(info.levelReward, 100, 400 + 25 * Math.Max(0, index - 2));
         Assert.False(string.IsNullOrWhiteSpace(info.objective));
         Assert.NotNull(info.truckStartPos);
-        Assert.Empty(level.All<Camera>());          // the gameplay scene brings the cameras
+        // The gameplay scene brings the cameras; a level has only the finish line's own, off until it is won.
+        Assert.All(level.All<Camera>(), c => Assert.Equal("Level/FinishView", c.SceneObject.Path));
         Assert.Empty(level.All<M_CarController>());  // and the vehicle
 
         var route = level.Scene.Find("Level/Route")!.GetComponent<WaypointPath>()!;

@@ -278,10 +278,12 @@ public class MainMenuTests
     {
         using var menu = new MenuRun(prefs => prefs.SetInt(DatabaseManager.CoinsKey, 40));
         menu.Click("Canvas/MainPanel/DailyReward");
+        Assert.Equal("COINS 40", MenuRun.TextOf("Canvas/DailyReward/Panel/Balance/Value"));
         menu.Click("Canvas/DailyReward/Panel/Claim");
         menu.Game.Step(2);
         Assert.Equal(5040, menu.Progress.GetCoins());
         Assert.Equal("5040", MenuRun.TextOf("Canvas/MainPanel/Coins/Value"));
+        Assert.Equal("COINS 5040", MenuRun.TextOf("Canvas/DailyReward/Panel/Balance/Value"));
         Assert.False(MenuRun.Object("Canvas/DailyReward/Panel/Claim").GetComponent<Button>()!.IsInteractable());
         MenuRun.Object("Canvas/DailyReward/Panel/Claim").GetComponent<Button>()!.Click();
         menu.Game.Step(2);
