@@ -3,7 +3,7 @@ using static Ridgehaul.Tools.SoundSynth.Instruments;
 
 namespace Ridgehaul.Tools.SoundSynth;
 
-// The two music loops. Both are a whole number of bars and render onto looping tracks, so
+// The music loops: the menu's and one for each game mode's levels. Both are a whole number of bars and render onto looping tracks, so
 // notes that ring past the end wrap round into the start: the file loops without a seam.
 internal static partial class Clips
 {
@@ -79,6 +79,81 @@ internal static partial class Clips
         var dc = new OnePole(t.Rate);
         t.Process((_, x) => dc.HighPass(Tanh(0.9 * x), 25));
         return t.Finish("gameplayMusic");
+    }
+
+    /// <summary>The parking courses: an unhurried 100 bpm shuffle in F, brushed drums under soft chords and a light lead.</summary>
+    static Clip ParkingMusic()
+    {
+        const double bpm = 100;
+        var t = Score.LoopOfBars(Track.MusicRate, bpm, bars: 8);
+        var score = new Score(bpm);
+        var noise = new Noise(3001);
+        string[][] chords = [["F3", "A3", "C4", "E4"], ["D3", "F3", "A3", "C4"], ["G3", "Bb3", "D4", "F4"], ["C3", "E3", "G3", "Bb3"]];
+        string[] roots = ["F2", "D2", "G2", "C2"];
+
+        var drums = t.Bus();
+        for (int bar = 0; bar < 8; bar++)
+        {
+            score.Steps(bar, "x.......x.......", (start, level) => Kick(drums, start, 0.7 * level, noise));
+            score.Steps(bar, "....x.......x...", (start, level) => Snare(drums, start, 0.3 * level, noise));
+            score.Steps(bar, "x..xx..xx..xx..x", (start, level) => Hat(drums, start, 0.12 * level, noise));
+            foreach (var note in chords[bar % 4]) Pad(t, score.At(4 * bar), score.BarSeconds * 0.9, Hz(note), 0.07);
+            int root = Midi(roots[bar % 4]);
+            int[] walk = [root, root + 7, root + 12, root + 7];
+            for (int i = 0; i < walk.Length; i++) WarmBass(t, score.At(4 * bar + i), score.At(1) * 0.8, MidiHz(walk[i]), 0.4);
+        }
+        t.Mix(drums, 0.5);
+
+        var lead = t.Bus();
+        score.Line(0, "A4:1.5 C5:0.5 F5:2 E5:1 D5:1 C5:2 D5:1.5 F5:0.5 Bb5:2 A5:1 G5:1 E5:2"
+            + " F5:1.5 A5:0.5 C6:2 Bb5:1 A5:1 F5:2 G5:1 E5:1 C5:1 E5:1 F5:3 r:1",
+            (start, length, hz) => SoftLead(lead, start, length * 0.85, hz, 0.16));
+        lead.Process(Echo(t.Rate, score.At(0.5), feedback: 0.3, wet: 0.3));
+        t.Mix(lead);
+
+        var warmth = new OnePole(t.Rate);
+        var dc = new OnePole(t.Rate);
+        t.Process((_, x) => dc.HighPass(warmth.LowPass(x, 4500), 25));
+        return t.Finish("parkingMusic");
+    }
+
+    /// <summary>The offroad runs: a hard-driving 140 bpm loop in E minor, pounding drums, a growling bass and a bright hook.</summary>
+    static Clip OffroadMusic()
+    {
+        const double bpm = 140;
+        var t = Score.LoopOfBars(Track.MusicRate, bpm, bars: 8);
+        var score = new Score(bpm);
+        var noise = new Noise(4001);
+        string[] roots = ["E1", "C2", "D2", "B1"];
+        string[][] stabs = [["E3", "G3", "B3"], ["C3", "E3", "G3"], ["D3", "F#3", "A3"], ["B2", "D#3", "F#3"]];
+
+        var drums = t.Bus();
+        for (int bar = 0; bar < 8; bar++)
+        {
+            bool turn = bar % 4 == 3;
+            score.Steps(bar, turn ? "x.x.x...x.x.x.oo" : "x...x.x.x...x.x.", (start, level) => Kick(drums, start, level, noise));
+            score.Steps(bar, "....x.......x...", (start, level) => Snare(drums, start, 0.6 * level, noise));
+            score.Steps(bar, "xxxxxxxxxxxxxxxx", (start, level) => Hat(drums, start, 0.16 * level, noise));
+            int root = Midi(roots[bar % 4]);
+            for (int i = 0; i < 8; i++)
+                DriveBass(t, score.At(4 * bar + 0.5 * i), score.At(0.5) * 0.7, MidiHz(i % 4 == 3 ? root + 12 : root), 0.36);
+            for (int beat = 0; beat < 4; beat += 2)
+                foreach (var note in stabs[bar % 4]) Pluck(t, score.At(4 * bar + beat + 1.5), Hz(note), 0.08, 0.08);
+        }
+        Crash(drums, 0, 0.3, noise);
+        Crash(drums, score.At(16), 0.2, noise);
+        t.Mix(drums, 0.65);
+
+        var lead = t.Bus();
+        score.Line(0, "B4:1 E5:1 G5:1 F#5:1 E5:2 B4:2 C5:1 E5:1 G5:1 A5:1 G5:2 E5:2"
+            + " D5:1 F#5:1 A5:1 B5:1 A5:2 F#5:2 D#5:1 F#5:1 B5:2 A5:1 F#5:1 r:2",
+            (start, length, hz) => HookLead(lead, start, length * 0.8, hz, 0.15));
+        lead.Process(Echo(t.Rate, score.At(0.75), feedback: 0.3, wet: 0.25));
+        t.Mix(lead);
+
+        var dc = new OnePole(t.Rate);
+        t.Process((_, x) => dc.HighPass(Tanh(1.1 * x), 25));
+        return t.Finish("offroadMusic");
     }
 
     /// <summary>A feedback echo whose repeats darken as they fade.</summary>

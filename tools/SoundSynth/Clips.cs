@@ -13,7 +13,7 @@ internal static partial class Clips
     [
         ButtonClick, CoinPick, Purchase, LevelComplete, LevelWin, CoinsCounting, Bip, Beep, Hit,
         WaterSplash, JourneyStart, Reached, CoinCollecting, Insects, CheckPoint, Mud,
-        MenuMusic, GameplayMusic, EngineLoop, TyreSkid,
+        MenuMusic, GameplayMusic, ParkingMusic, OffroadMusic, EngineLoop, TyreSkid,
     ];
 
     static Clip ButtonClick()

@@ -197,8 +197,8 @@ public sealed partial class GameManager : Behaviour
         var progress = Progress;
         currentLevel = progress.GetCurrentLevel();
         currentVehicle = progress.GetCurrentVehicle();
-        Sound?.ChangeBGMusic(Sound.CareerModeMusic);
         currentMode = progress.GetCurrentMode();
+        Sound?.ChangeBGMusic(Sound.MusicForMode(currentMode));
         levelsUnlocked = progress.GetModeLevelsUnlocked(currentMode);
 
         var environment = LevelCatalog.EnvironmentScene(currentMode, currentLevel);

@@ -15,6 +15,10 @@ public sealed class SoundManager : Behaviour
 
     public AudioSource? bgAudioSource;
     public AudioClip? CareerModeMusic;
+
+    /// <summary>The parking courses' and the offroad runs' own tunes; a mode without one plays <see cref="CareerModeMusic"/>.</summary>
+    public AudioClip? ParkingModeMusic;
+    public AudioClip? OffroadModeMusic;
     public AudioClip? menuClip;
     public AudioClip? LevelWin;
     public AudioSource? soundsAudioSource;
@@ -50,6 +54,14 @@ public sealed class SoundManager : Behaviour
     public void StopOneShotClip() => soundsAudioSource?.Stop();
 
     /// <summary>Switches the music to newClip and plays it at volume 0.5.</summary>
+    /// <summary>The tune of a game mode's levels: 0 passengers, 1 parking, 2 offroad.</summary>
+    public AudioClip? MusicForMode(int mode) => mode switch
+    {
+        1 => ParkingModeMusic ?? CareerModeMusic,
+        2 => OffroadModeMusic ?? CareerModeMusic,
+        _ => CareerModeMusic,
+    };
+
     public void ChangeBGMusic(AudioClip? newClip)
     {
         if (bgAudioSource is null) return;

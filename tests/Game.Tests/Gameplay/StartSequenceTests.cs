@@ -7,6 +7,20 @@ namespace Ridgehaul.Game.Tests.Gameplay;
 public class StartSequenceTests
 {
     [Theory]
+    [InlineData(0, "gameplayMusic")]
+    [InlineData(1, "parkingMusic")]
+    [InlineData(2, "offroadMusic")]
+    public void Each_mode_plays_its_own_tune(int mode, string tune)
+    {
+        using var game = new LevelRun();
+        game.Start(mode: mode, level: 0, scene: LevelCatalog.GameplayScene(mode));
+        game.RunUntil(() => GameManager.instance?.levelInfo is not null, 10f, "the level");
+        var playing = game.Audio.Playing().ToList();
+        Assert.Contains(tune, playing);
+        Assert.DoesNotContain(playing, p => p.EndsWith("Music", StringComparison.Ordinal) && p != tune);
+    }
+
+    [Theory]
     [InlineData(2, 3, "Challange_GamePlay")]
     [InlineData(0, 9, "GamePlay")]
     public void The_environment_loads_on_top_the_vehicle_stands_at_the_start_the_objective_types_out_and_START_brings_the_driving_screen(
