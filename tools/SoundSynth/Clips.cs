@@ -12,7 +12,7 @@ internal static partial class Clips
     public static readonly Func<Clip>[] All =
     [
         ButtonClick, CoinPick, Purchase, LevelComplete, LevelWin, CoinsCounting, Bip, Beep, Hit,
-        WaterSplash, JourneyStart, Reached, CoinCollecting, Insects, CheckPoint, Mud,
+        WaterSplash, JourneyStart, Reached, CoinCollecting, Insects, CheckPoint, Mud, GateCreak,
         MenuMusic, GameplayMusic, ParkingMusic, OffroadMusic, EngineLoop, TyreSkid,
     ];
 
@@ -224,6 +224,28 @@ internal static partial class Clips
         Bell(t, 0.13, Hz("A5"), 0.12, 1);
         Bell(t, 0.13, Hz("E6"), 0.1, 0.3);
         return t.Finish("checkPoint", fadeOut: 0.04);
+    }
+
+    /// <summary>A farm gate swinging open: a dry hinge creaking up and down in pitch, then the knock of the leaf at its stop.</summary>
+    static Clip GateCreak()
+    {
+        var t = Track.Effect(1.3);
+        var noise = new Noise(1101);
+        var creak = new Osc(t.Rate);
+        var body = new Svf(t.Rate);
+        // a rasping tone: a sawtooth-like buzz whose pitch wanders as the hinge turns, through a wooden body
+        t.Voice(0, 1.05, s =>
+        {
+            double pitch = 180 + 90 * Sin(4.2 * s) + 40 * Sin(11 * s + 0.5);
+            double rasp = creak.Sine(pitch) + 0.5 * creak.Sine(pitch * 2.01) + 0.25 * noise.Next();
+            double grip = 0.55 + 0.45 * Sin(23 * s) * Sin(7 * s);
+            return body.BandPass(rasp, 900, 1.2) * grip * Env.Perc(s, 0.06, 0.45);
+        }, 0.8);
+        var knock = new Osc(t.Rate);
+        var wood = new Svf(t.Rate);
+        t.Voice(1.1, 0.2, s => knock.Sine(140 + 60 * Exp(-s / 0.02)) * Env.Perc(s, 0.001, 0.05)
+            + 0.5 * wood.BandPass(noise.Next(), 700, 1.5) * Env.Perc(s, 0.001, 0.02));
+        return t.Finish("gateCreak", fadeOut: 0.03);
     }
 
     static Clip Mud()

@@ -99,12 +99,15 @@ public class TemplateTests
         Assert.Equal(opens, animator.GetBool("open"));
         var farEnd = leaf.TransformPoint(new Vector3(4, 0, 0));
         Assert.True(Yard.Near(opens ? new Vector3(0, 0, -4) : new Vector3(4, 0, 0), farEnd, 0.05f), $"{farEnd}");
+        int Creaks() => game.Audio.Played.Count(p => p.Clip.Contains("gateCreak"));
+        Assert.Equal(opens ? 1 : 0, Creaks());       // once however many of the truck's colliders came in
         if (!opens) return;
 
         truck.velocity = new Vector3(0, 0, 10);
         game.RunUntil(() => !animator.GetBool("open"), 120, "the truck leaving");
         game.Step(90);
         Assert.True(Yard.Near(new Vector3(4, 0, 0), leaf.TransformPoint(new Vector3(4, 0, 0)), 0.05f));
+        Assert.Equal(2, Creaks());
     }
 
     [Theory]
