@@ -85,15 +85,65 @@ public class ContentToolTests
         }
     }
 
-    static (int ExitCode, string Output, string Errors) Run(string tool, params string[] args)
+    /// <summary>
+    /// Level descriptions the builder must refuse, each for the reason named, on flat ground with a road that runs
+    /// north 150 m and bends left (east): and one that uses every crossing kind well and is built.
+    /// </summary>
+    [ToolFact]
+    public void The_level_builder_refuses_gates_fords_tracks_and_mud_it_cannot_make_playable_and_builds_them_where_it_can()
     {
+        static string Level(string events, float width = 7) =>
+            "{ \"objective\": \"Test.\", \"reward\": 400, \"terrain\": { \"seed\": 1, \"size\": 360, \"hills\": 0, \"resolution\": 60, \"flatRadius\": 200 },"
+            + $" \"road\": {{ \"width\": {width}, \"turnRadius\": 20, \"points\": [[0, -150], [0, 0], [100, 0]] }},"
+            + $" \"events\": [ {events}, {{ \"kind\": \"finish\", \"at\": 220 }} ] }}";
+        var cases = new (string Name, string Description, string Refusal)[]
+        {
+            ("2_Level0", Level("{ \"kind\": \"gate\", \"at\": 140 }"), "gate at 140 m: the road bends left too soon after the gate"),
+            ("2_Level1", Level("{ \"kind\": \"gate\", \"at\": 50 }", width: 12), "gate at 50 m: a gate spans at most"),
+            ("2_Level2", Level("{ \"kind\": \"track\", \"at\": 100 }"), "track at 100 m: the road bends"),
+            ("2_Level3", Level("{ \"kind\": \"track\", \"at\": 216 }"), "track at 216 m: a narrow track starts before the route's end"),
+            ("2_Level4", Level("{ \"kind\": \"track\", \"at\": 190, \"width\": 7.5 }"), "track at 190 m: a narrow track is at least a metre wider"),
+            ("2_Level5", Level("{ \"kind\": \"mud\", \"at\": 60, \"length\": 12 }, { \"kind\": \"mud\", \"at\": 80, \"length\": 12 }"), "mud at 80 m: runs into the mud at 60 m"),
+            ("2_Level6", Level("{ \"kind\": \"ford\", \"at\": 60 }, { \"kind\": \"mud\", \"at\": 72, \"length\": 10 }"), "mud at 72 m: runs into the ford at 60 m"),
+            ("2_Level7", Level("{ \"kind\": \"gate\", \"at\": 40 }, { \"kind\": \"ford\", \"at\": 80 }, { \"kind\": \"track\", \"at\": 195 }"), ""),
+        };
+        var repository = Directory.CreateTempSubdirectory("ridgehaul-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(repository, "Directory.Build.props"), "<Project />");
+            Directory.CreateDirectory(Path.Combine(repository, "content", "levels"));
+            Directory.CreateDirectory(Path.Combine(repository, "content", "scenes"));
+            foreach (var (name, description, _) in cases)
+                File.WriteAllText(Path.Combine(repository, "content", "levels", name + ".json"), description);
+
+            var run = RunIn(repository, "LevelBuilder", "--check");
+            Assert.Equal(1, run.ExitCode);
+            foreach (var (name, _, refusal) in cases)
+            {
+                var said = run.Errors.Split('\n').Where(l => l.StartsWith($"content/levels/{name}.json:", StringComparison.Ordinal)).ToList();
+                if (refusal.Length == 0) Assert.True(said.Count == 0, string.Join("\n", said));
+                else Assert.True(said.Count == 1 && said[0].Contains(refusal), $"{name}: wanted \"{refusal}\", the builder said:\n{run.Errors}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(repository, recursive: true);
+        }
+    }
+
+    static (int ExitCode, string Output, string Errors) Run(string tool, params string[] args) => RunIn(ToolFactAttribute.RepositoryRoot()!, tool, args);
+
+    /// <summary>Runs a tool from the repository with the working folder given (a tool finds its repository from there).</summary>
+    static (int ExitCode, string Output, string Errors) RunIn(string workingFolder, string tool, params string[] args)
+    {
+        var root = ToolFactAttribute.RepositoryRoot()!;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
-            WorkingDirectory = ToolFactAttribute.RepositoryRoot()!,
+            WorkingDirectory = workingFolder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in new[] { "run", "--project", "tools/" + tool, "--" }.Concat(args)) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "run", "--project", Path.Combine(root, "tools", tool), "--" }.Concat(args)) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
