@@ -57,9 +57,15 @@ public sealed class Runtime : IDisposable
         DeterministicLoads = options.DeterministicLoads ?? Backend is HeadlessBackend;
         Backend.Attach(this);
         Audio = Backend.Audio;
-        Assets.RegisterLoader((full, _) => Audio.LoadClip(full));
+        Assets.RegisterLoader((full, _) =>
+        {
+            // Checked here whatever the device: the silent one reads only this header, and a sound library
+            // should never be handed a file that lies about its chunks.
+            if (string.Equals(Path.GetExtension(full), ".wav", StringComparison.OrdinalIgnoreCase)) WavInfo.Read(full);
+            return Audio.LoadClip(full);
+        });
         Assets.RegisterLoader(Material.Load);
-        Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(File.ReadAllText(full), path));
+        Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(ContentFile.ReadText(full, path), path));
         _hadFocus = Backend.HasFocus;
     }
 

@@ -37,6 +37,8 @@ public sealed class AssetStore : IDisposable
             if (!ContentLocator.IsSafeRelative(path))
                 throw new ContentException(path, null, "an asset path is relative to the content folder, with forward slashes and no '..'");
             var full = Content.Find(path) ?? throw new ContentException(path, null, $"no such {type.Name} file in the content folder");
+            // Every loader reads a file no bigger than this; those that read text hold it to less.
+            ContentFile.CheckSize(full, path);
             Asset asset;
             try { asset = loader(full, path); }
             catch (ContentException) { throw; }

@@ -42,9 +42,7 @@ public static class Resources
     static T LoadRecord<T>(Runtime runtime, string file) where T : class
     {
         var full = runtime.Content.Find(file) ?? throw new ContentException(file, null, "no such file in the content folder");
-        string text;
-        try { text = File.ReadAllText(full); }
-        catch (IOException e) { throw new ContentException(file, null, "cannot be read: " + e.Message, e); }
+        var text = ContentFile.ReadText(full, file);
         var json = ContentParser.ParseJson(text, file);
         if (json.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, $"a {typeof(T).Name} record must be a JSON object");
         return (T)ValueReader.ReadRecord(json, typeof(T), null, file, typeof(T).Name);

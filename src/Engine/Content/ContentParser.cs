@@ -156,6 +156,7 @@ static class ContentParser
         var member = FindMember(c.Type, p.Name, out var memberType)
                      ?? throw new ContentException(file, path, $"{c.Type.Name} has no public field or settable property '{p.Name}'"
                                                                + ComponentTypes.Suggest(p.Name, MemberNames(c.Type)));
+        ValueReader.Check(p.Value, memberType!, member, file, $"{c.Place}.{p.Name}");
         c.Values.Add(new MemberValue(member, memberType!, p.Value));
     }
 
@@ -195,12 +196,13 @@ static class ContentParser
     static Vector3 Vector(JsonElement v, string file, string path, string key)
     {
         if (ValueReader.TryVector3(v, out var vec)) return vec;
-        throw new ContentException(file, path, $"\"{key}\" must be [x, y, z]");
+        throw new ContentException(file, path, $"\"{key}\" must be [x, y, z]" + ValueReader.Within);
     }
 
     static Vector3 Scale(JsonElement v, string file, string path)
     {
-        if (v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle());
+        if (v.ValueKind == JsonValueKind.Number)
+            return ValueReader.TryCoordinate(v, out var s) ? new Vector3(s) : throw new ContentException(file, path, "\"scale\" must be one number or [x, y, z]" + ValueReader.Within);
         return Vector(v, file, path, "scale");
     }
 

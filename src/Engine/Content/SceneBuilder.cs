@@ -125,7 +125,7 @@ sealed class SceneBuilder(Runtime runtime)
         foreach (var v in c.Values)
         {
             var member = v;
-            ValueReader.Read(v.Json, v.MemberType, cx, cx.File, $"{c.Place}.{v.Name}", value =>
+            ValueReader.ReadMember(v, cx, cx.File, $"{c.Place}.{v.Name}", value =>
             {
                 try { member.Set(component, value); }
                 catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException)

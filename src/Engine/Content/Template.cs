@@ -50,9 +50,7 @@ sealed class TemplateStore(Runtime runtime)
         if (!ContentLocator.IsSafeRelative(file))
             throw new ContentException(file, null, "a template path is relative to content/resources, with forward slashes and no '..'");
         var full = runtime.Content.Find(file) ?? throw new ContentException(file, null, $"there is no template '{resourcePath}'");
-        string text;
-        try { text = System.IO.File.ReadAllText(full); }
-        catch (IOException e) { throw new ContentException(file, null, "cannot be read: " + e.Message, e); }
+        var text = ContentFile.ReadText(full, file);
         t = new Template(runtime, resourcePath, file, ContentParser.ParseTemplate(file, text));
         _cache[resourcePath] = t;
         return t;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -15,6 +16,63 @@ namespace Ridgehaul.Engine;
 /// </summary>
 static class ValueReader
 {
+    /// <summary>The most items a list in a content file may hold (the shipped files use a few hundred).</summary>
+    public const int MaxListItems = 1 << 16;
+
+    static readonly ConcurrentDictionary<MemberInfo, ContentRangeAttribute?> Ranges = new();
+
+    /// <summary>Reads a member's value as <see cref="Read"/> does, and holds it to the member's <see cref="ContentRangeAttribute"/>.</summary>
+    public static void ReadMember(MemberValue member, BuildContext? cx, string file, string place, Action<object?> assign)
+    {
+        var range = Ranges.GetOrAdd(member.Member, m => m.GetCustomAttribute<ContentRangeAttribute>());
+        Read(member.Json, member.MemberType, cx, file, place, range is null ? assign : value =>
+        {
+            if (range.Problem(value) is { } problem) throw Fail(file, place, problem);
+            assign(value);
+        });
+    }
+
+    /// <summary>
+    /// Checks, when a file is parsed (on any thread), what needs no objects: numbers, text, vectors, enums,
+    /// ranges, list lengths and the records made of them. References, assets and bindings wait for the build.
+    /// </summary>
+    public static void Check(JsonElement json, Type type, MemberInfo? member, string file, string place)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (json.ValueKind == JsonValueKind.Null || NeedsObjects(type) || type.IsSubclassOf(typeof(EventBindingBase)) || typeof(Asset).IsAssignableFrom(type))
+            return;
+        var element = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : null;
+        if (element is not null)
+        {
+            if (json.ValueKind != JsonValueKind.Array) throw Fail(file, place, $"expected a list of {Describe(element)}");
+            CheckLength(json, file, place);
+            var i = 0;
+            foreach (var item in json.EnumerateArray()) Check(item, element, null, file, $"{place}[{i++}]");
+            return;
+        }
+        if (TryScalar(json, type, out var value, out var problem))
+        {
+            if (member is not null && Ranges.GetOrAdd(member, m => m.GetCustomAttribute<ContentRangeAttribute>())?.Problem(value) is { } outside)
+                throw Fail(file, place, outside);
+            return;
+        }
+        if (problem is not null) throw Fail(file, place, problem);
+        if (json.ValueKind == JsonValueKind.Object && (type.IsClass || type.IsValueType) && !type.IsAbstract && !type.IsPrimitive)
+        {
+            foreach (var p in json.EnumerateObject())
+            {
+                var inner = ContentParser.FindMember(type, p.Name, out var innerType)
+                            ?? throw Fail(file, place, $"{type.Name} has no public field or settable property '{p.Name}'"
+                                                       + ComponentTypes.Suggest(p.Name, ContentParser.MemberNames(type)));
+                Check(p.Value, innerType!, inner, file, $"{place}.{p.Name}");
+            }
+            return;
+        }
+        throw Fail(file, place, $"expected {Describe(type)}, found {json.ValueKind.ToString().ToLowerInvariant()}");
+    }
+
     /// <summary>Reads a value and hands it to assign, at once or, for references, once the file is built.</summary>
     public static void Read(JsonElement json, Type type, BuildContext? cx, string file, string place, Action<object?> assign)
     {
@@ -49,6 +107,7 @@ static class ValueReader
         {
             var element = type.GetElementType()!;
             if (json.ValueKind != JsonValueKind.Array) throw Fail(file, place, $"expected a list of {Describe(element)}");
+            CheckLength(json, file, place);
             var array = Array.CreateInstance(element, json.GetArrayLength());
             var i = 0;
             foreach (var item in json.EnumerateArray())
@@ -63,6 +122,7 @@ static class ValueReader
         {
             var element = type.GetGenericArguments()[0];
             if (json.ValueKind != JsonValueKind.Array) throw Fail(file, place, $"expected a list of {Describe(element)}");
+            CheckLength(json, file, place);
             var list = (IList)Activator.CreateInstance(type)!;
             var i = 0;
             foreach (var item in json.EnumerateArray())
@@ -102,9 +162,15 @@ static class ValueReader
             var mv = new MemberValue(member, memberType!, p.Value);
             if (type.IsValueType && cx is not null && NeedsObjects(memberType!))
                 throw Fail(file, $"{place}.{p.Name}", "references cannot sit inside a struct");
-            Read(p.Value, memberType!, cx, file, $"{place}.{p.Name}", v => mv.Set(instance, v));
+            ReadMember(mv, cx, file, $"{place}.{p.Name}", v => mv.Set(instance, v));
         }
         return instance;
+    }
+
+    static void CheckLength(JsonElement json, string file, string place)
+    {
+        var n = json.GetArrayLength();
+        if (n > MaxListItems) throw Fail(file, place, $"a list of {n} items is longer than the {MaxListItems} a content list may hold");
     }
 
     static bool NeedsObjects(Type t) =>
@@ -132,21 +198,21 @@ static class ValueReader
             if (type == typeof(long)) return Number(json, out value, out problem, j => j.TryGetInt64(out var v) ? v : null, "a whole number");
             if (type == typeof(uint)) return Number(json, out value, out problem, j => j.TryGetUInt32(out var v) ? v : null, "a whole number ≥ 0");
             if (type == typeof(byte)) return Number(json, out value, out problem, j => j.TryGetByte(out var v) ? v : null, "a whole number 0…255");
-            if (type == typeof(float)) return Number(json, out value, out problem, j => j.TryGetSingle(out var v) && float.IsFinite(v) ? v : null, "a number");
-            if (type == typeof(double)) return Number(json, out value, out problem, j => j.TryGetDouble(out var v) ? v : null, "a number");
+            if (type == typeof(float)) return Number(json, out value, out problem, j => TryFinite(j, out var v) ? v : null, "a finite number");
+            if (type == typeof(double)) return Number(json, out value, out problem, j => j.TryGetDouble(out var v) && double.IsFinite(v) ? v : null, "a finite number");
             if (type.IsEnum) return Enum(json, type, out value, out problem);
             if (type == typeof(Vector2)) return Floats(json, 2, out value, out problem, f => new Vector2(f[0], f[1]));
             if (type == typeof(Vector3))
             {
                 if (TryVector3(json, out var v3)) { value = v3; return true; }
-                problem = "expected [x, y, z]";
+                problem = "expected [x, y, z]" + Within;
                 return false;
             }
             if (type == typeof(Vector4)) return Floats(json, 4, out value, out problem, f => new Vector4(f[0], f[1], f[2], f[3]));
             if (type == typeof(Quaternion))
             {
                 if (TryVector3(json, out var euler)) { value = EulerAngles.ToQuaternion(euler); return true; }
-                problem = "expected euler angles in degrees [x, y, z]";
+                problem = "expected euler angles in degrees [x, y, z]" + Within;
                 return false;
             }
             if (type == typeof(Color)) return ColorValue(json, out value, out problem);
@@ -157,6 +223,9 @@ static class ValueReader
         }
         return false;
     }
+
+    /// <summary>What a vector's numbers must be, for messages.</summary>
+    internal const string Within = " of numbers within ±1000000";
 
     static bool Number(JsonElement json, out object? value, out string? problem, Func<JsonElement, object?> get, string what)
     {
@@ -183,18 +252,28 @@ static class ValueReader
         return false;
     }
 
+    /// <summary>How far from 0 a vector's component may be: a thousand kilometres, far past any level.</summary>
+    public const float MaxCoordinate = 1e6f;
+
+    /// <summary>A vector's component: finite and within <see cref="MaxCoordinate"/>.</summary>
+    internal static bool TryCoordinate(JsonElement item, out float value) => TryFinite(item, out value) && MathF.Abs(value) <= MaxCoordinate;
+
+    /// <summary>A JSON number that fits a float as a finite value (1e39 and beyond do not).</summary>
+    internal static bool TryFinite(JsonElement item, out float value)
+    {
+        value = 0f;
+        return item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
     static bool Floats(JsonElement json, int count, out object? value, out string? problem, Func<float[], object> make)
     {
         value = null;
-        problem = $"expected a list of {count} numbers";
+        problem = $"expected a list of {count} numbers{Within}";
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count) return false;
         var f = new float[count];
         var i = 0;
         foreach (var item in json.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number) return false;
-            f[i++] = item.GetSingle();
-        }
+            if (!TryCoordinate(item, out f[i++])) return false;
         value = make(f);
         problem = null;
         return true;
@@ -208,17 +287,27 @@ static class ValueReader
             var f = new float[3];
             var i = 0;
             foreach (var item in json.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number) return false;
-                f[i++] = item.GetSingle();
-            }
+                if (!TryCoordinate(item, out f[i++])) return false;
             value = new Vector3(f[0], f[1], f[2]);
             return true;
         }
         if (json.ValueKind == JsonValueKind.Object)
         {
-            float Get(string k) => json.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
-            value = new Vector3(Get("x"), Get("y"), Get("z"));
+            // {"x": 1, "z": 2}: the members left out are 0; anything but x, y and z, or a value that is not a
+            // finite number, makes it no vector.
+            var v = Vector3.Zero;
+            foreach (var p in json.EnumerateObject())
+            {
+                if (!TryCoordinate(p.Value, out var f)) return false;
+                switch (p.Name)
+                {
+                    case "x": v.X = f; break;
+                    case "y": v.Y = f; break;
+                    case "z": v.Z = f; break;
+                    default: return false;
+                }
+            }
+            value = v;
             return true;
         }
         return false;
@@ -239,8 +328,8 @@ static class ValueReader
         var f = new List<float>();
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) return false;
-            f.Add(item.GetSingle());
+            if (!TryFinite(item, out var c)) return false;
+            f.Add(c);
         }
         value = new Color(f[0], f[1], f[2], f.Count == 4 ? f[3] : 1f);
         problem = null;
@@ -335,18 +424,18 @@ static class ValueReader
         if (candidates.Count == 0)
             throw Fail(file, place, componentType is null ? $"'{obj.Path}' has no components" : $"'{obj.Path}' has no {componentType.Name} component");
         foreach (var target in candidates)
-            if (Match(target.GetType(), method, argument, eventArgument) is var (m, value, takes, fixedArgument))
+            if (Match(target.GetType(), method, argument, eventArgument, file, place) is var (m, value, takes, fixedArgument))
                 return new BoundCall(target, m, value, takes) { HasFixedArgument = fixedArgument };
         throw NoMethod(componentType?.Name ?? "any component of '" + obj.Path + "'", method, argument, file, place);
     }
 
     /// <summary>A call that finds its component when it is made: the method is checked on the type now.</summary>
     static BoundCall MakeCall(Type found, Type owner, string method, JsonElement? argument, Type? eventArgument, string file, string place) =>
-        Match(owner, method, argument, eventArgument) is var (m, value, takes, fixedArgument)
+        Match(owner, method, argument, eventArgument, file, place) is var (m, value, takes, fixedArgument)
             ? new BoundCall(found, m, value, takes) { HasFixedArgument = fixedArgument }
             : throw NoMethod(owner.Name, method, argument, file, place);
 
-    static (MethodInfo Method, object? Value, bool TakesArgument, bool Fixed)? Match(Type type, string method, JsonElement? argument, Type? eventArgument)
+    static (MethodInfo Method, object? Value, bool TakesArgument, bool Fixed)? Match(Type type, string method, JsonElement? argument, Type? eventArgument, string file, string place)
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
@@ -361,6 +450,8 @@ static class ValueReader
                 continue;
             }
             if (!TryScalar(argument.Value, pt, out var value, out _)) continue;
+            if (parameters[0].GetCustomAttribute<ContentRangeAttribute>()?.Problem(value) is { } outside)
+                throw Fail(file, place, $"the argument of '{method}' {outside}");
             return (m, value, true, true);
         }
         return null;

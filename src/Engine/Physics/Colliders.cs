@@ -28,7 +28,7 @@ public sealed class SphereCollider : Collider
     float _radius = 0.5f;
 
     public Vector3 center { get => _center; set { _center = value; Changed(); } }
-    public float radius { get => _radius; set { _radius = value; Changed(); } }
+    [ContentRange(0)] public float radius { get => _radius; set { _radius = value; Changed(); } }
 
     internal override void CreateShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
@@ -50,7 +50,7 @@ public sealed class CapsuleCollider : Collider
     CapsuleDirection _direction = CapsuleDirection.Y;
 
     public Vector3 center { get => _center; set { _center = value; Changed(); } }
-    public float radius { get => _radius; set { _radius = value; Changed(); } }
+    [ContentRange(0)] public float radius { get => _radius; set { _radius = value; Changed(); } }
     public float height { get => _height; set { _height = value; Changed(); } }
     public CapsuleDirection direction { get => _direction; set { _direction = value; Changed(); } }
 
@@ -127,7 +127,7 @@ public sealed class TerrainCollider : Collider
     float[] _heights = [];
 
     public Vector3 size { get => _size; set { _size = value; Changed(); } }
-    public int resolution { get => _resolution; set { _resolution = value; Changed(); } }
+    [ContentRange(2, 1024)] public int resolution { get => _resolution; set { _resolution = value; Changed(); } }
     public float[] heights { get => _heights; set { _heights = value ?? []; Changed(); } }
 
     internal override bool NeedsStaticHost => true;

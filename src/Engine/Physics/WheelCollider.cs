@@ -102,7 +102,7 @@ public struct WheelHit
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
-    public float radius = 0.5f;
+    [ContentRange(0)] public float radius = 0.5f;
 
     /// <summary>Mass of the wheel (kg): with the radius it sets how quickly torque spins it.</summary>
     public float mass = 200f;

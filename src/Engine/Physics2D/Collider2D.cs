@@ -33,7 +33,7 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [ContentRange(0)] public float radius = 0.5f;
 
     public override bool OverlapPoint(Vector2 point) => ToLocal(point).LengthSquared() <= radius * radius;
 }

@@ -42,9 +42,7 @@ public sealed class Material : Asset
     /// <summary>Reads a material file (the asset store's loader for materials).</summary>
     public static Material Load(string fullPath, string contentPath)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (IOException e) { throw new ContentException(contentPath, null, "cannot be read: " + e.Message, e); }
+        var text = ContentFile.ReadText(fullPath, contentPath);
         var json = ContentParser.ParseJson(text, contentPath);
         if (json.ValueKind != JsonValueKind.Object) throw new ContentException(contentPath, null, "a material must be a JSON object");
         return (Material)ValueReader.ReadRecord(json, typeof(Material), null, contentPath, "Material");

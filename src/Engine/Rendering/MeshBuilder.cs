@@ -146,11 +146,19 @@ public sealed partial class Mesh
             ? Road(path, width, null, float.MaxValue, lift)
             : Road(path, width, ground.HeightAt, MathF.Min(ground.CellSizeX, ground.CellSizeZ) / 3f, lift);
 
+    /// <summary>The most pieces a road is cut into along its length (beyond that they grow longer than the step).</summary>
+    public const int MaxRoadPieces = 20_000;
+
     /// <summary>A road on any ground: groundHeight(x, z) gives the height, pieces are at most step long.</summary>
     public static Mesh Road(IReadOnlyList<Vector3> path, float width, Func<float, float, float>? groundHeight, float step, float lift = 0.1f)
     {
         if (path.Count < 2) throw new ArgumentException("a road needs at least two points", nameof(path));
         if (!(step > 0)) step = float.MaxValue;
+        // However long the road and fine the ground, it is cut into at most MaxRoadPieces pieces.
+        var length = 0f;
+        for (var i = 1; i < path.Count; i++) length += new Vector2(path[i].X - path[i - 1].X, path[i].Z - path[i - 1].Z).Length();
+        if (float.IsFinite(length)) step = MathF.Max(step, length / MaxRoadPieces);
+        else step = float.MaxValue;
         var points = new List<Vector3> { path[0] };
         for (var i = 1; i < path.Count; i++)
         {

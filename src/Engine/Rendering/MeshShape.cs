@@ -20,11 +20,11 @@ public sealed record MeshShape
 
     /// <summary>Box: its size. Plane: x by z. Terrain: x by z metres, y the height of the hills.</summary>
     public Vector3 size { get; set; } = Vector3.One;
-    public float radius { get; set; } = 0.5f;
+    [ContentRange(0)] public float radius { get; set; } = 0.5f;
     public float height { get; set; } = 1f;
 
     /// <summary>Around the axis (cylinder, cone, sphere, capsule) or along each side (plane).</summary>
-    public int segments { get; set; } = 10;
+    [ContentRange(1, 256)] public int segments { get; set; } = 10;
 
     /// <summary>Rounded box: the radius of its rounded edges; steps: how many flat bands each is cut into.</summary>
     public float bevel { get; set; }
@@ -34,18 +34,18 @@ public sealed record MeshShape
     public float inner { get; set; }
 
     /// <summary>Latitude rings of a sphere or capsule.</summary>
-    public int rings { get; set; } = 6;
+    [ContentRange(1, 128)] public int rings { get; set; } = 6;
 
     /// <summary>Terrain cells along its longer side.</summary>
-    public int resolution { get; set; } = 48;
+    [ContentRange(2, 512)] public int resolution { get; set; } = 48;
     public int seed { get; set; }
 
     /// <summary>Terrain: the ground stays flat within this distance of its centre.</summary>
-    public float flatRadius { get; set; }
+    [ContentRange(0)] public float flatRadius { get; set; }
 
     /// <summary>Road: the centre line, in the renderer's space.</summary>
     public Vector3[]? points { get; set; }
-    public float width { get; set; } = 6f;
+    [ContentRange(0)] public float width { get; set; } = 6f;
     public bool onTerrain { get; set; } = true;
 
     /// <summary>Whether renderers may share one mesh for this shape (everything but terrain and roads).</summary>

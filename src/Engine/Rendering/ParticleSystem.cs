@@ -42,7 +42,7 @@ public class ParticleSystem : Behaviour
     public float rate = 10f;
 
     /// <summary>Particles emitted at once when it starts playing.</summary>
-    public int burst;
+    [ContentRange(0, MaxParticles)] public int burst;
 
     public float lifetime = 1.5f;
     public float speed = 3f;
@@ -63,7 +63,10 @@ public class ParticleSystem : Behaviour
     public float endSize = 0.6f;
     public Color startColor = Color.White;
     public Color endColor = Color.White.WithAlpha(0f);
-    public int maxParticles = 200;
+    [ContentRange(0, MaxParticles)] public int maxParticles = 200;
+
+    /// <summary>The most particles one system may be given room for in content.</summary>
+    public const int MaxParticles = 10_000;
     public ParticleShape shape = ParticleShape.Billboard;
     public int seed = 1;
 

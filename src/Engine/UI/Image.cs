@@ -18,7 +18,7 @@ public class Image : Graphic
     /// <summary>With a sprite: fit it inside the rect at its own aspect, centred, instead of stretching it.</summary>
     public bool preserveAspect;
 
-    public float cornerRadius;
+    [ContentRange(0)] public float cornerRadius;
     public float outlineWidth;
     public Color outlineColor = Color.Clear;
 

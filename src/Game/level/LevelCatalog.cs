@@ -22,6 +22,9 @@ public static class LevelCatalog
     public const string GamePlayParkingMode = "GamePlayParking_Mode";
     public const string ChallangeGamePlay = "Challange_GamePlay";
 
+    /// <summary>Whether the scene is one of the gameplay scenes, whose level manager loads a level's environment as it starts.</summary>
+    public static bool IsGameplayScene(string scene) => scene is GamePlay or GamePlayParkingMode or ChallangeGamePlay;
+
     /// <summary>The environment scene of a level: mode 0, level 4 is "0_Level4".</summary>
     public static string EnvironmentScene(int mode, int level) => mode + "_Level" + level;
 

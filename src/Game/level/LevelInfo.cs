@@ -12,9 +12,12 @@ namespace Ridgehaul.Game.Level;
 /// </summary>
 public sealed class LevelInfo : Behaviour
 {
-    public int levelTime;
-    public int levelReward;
-    public int envNo;
+    /// <summary>Seconds the player has; at least one.</summary>
+    [ContentRange(1)] public int levelTime;
+    [ContentRange(0)] public int levelReward;
+
+    /// <summary>The level's index within its mode.</summary>
+    [ContentRange(0, LevelCatalog.LastLevel)] public int envNo;
     public string objective = "";
     public Transform? truckStartPos;
     public Transform? ResetPos;
@@ -33,7 +36,8 @@ public sealed class LevelInfo : Behaviour
     public SceneObject[] animals = [];
 
     public SceneObject? LevelCompleteParticles;
-    public int currentLevel, currentVehicle, currentMode;
+    public int currentLevel, currentVehicle;
+    [ContentRange(0, LevelCatalog.ModeCount - 1)] public int currentMode;
     public SceneObject? vehicleObj;
     public M_CarController? carController;
     public SceneObject? vehicle;

@@ -28,7 +28,7 @@ public sealed class LevelSelection : Behaviour
     public Color lockedColor = new(0.851f, 0.325f, 0.31f, 1f);
     public int levelsUnlocked;
     public int ModeNo;
-    public int currentMode;
+    [ContentRange(0, LevelCatalog.ModeCount - 1)] public int currentMode;
 
     readonly WaitForSeconds _step = new(0.01f);
 
@@ -87,7 +87,7 @@ public sealed class LevelSelection : Behaviour
         SceneObject.SetActive(false);
     }
 
-    public void SelectLevel(int i)
+    public void SelectLevel([ContentRange(0, LevelCatalog.LastLevel)] int i)
     {
         var loader = loadingPanel?.GetComponent<SceneLoader>();
         switch (currentMode)

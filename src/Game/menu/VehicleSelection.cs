@@ -193,7 +193,7 @@ public sealed class VehicleSelection : Behaviour
         ModeSelectionPanel?.SetActive(true);
     }
 
-    public void ContinueFromMode(int modeNo)
+    public void ContinueFromMode([ContentRange(0, LevelCatalog.ModeCount - 1)] int modeNo)
     {
         MainMenu.Click();
         DatabaseManager.instance?.SetCurrentMode(modeNo);

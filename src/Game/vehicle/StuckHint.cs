@@ -22,7 +22,7 @@ public sealed class StuckHint : Behaviour
     public SceneObject? panel;
     public Text? label;
     public float stuckSeconds = DefaultStuckSeconds;
-    public float moveRadius = 1f;
+    [ContentRange(0)] public float moveRadius = 1f;
 
     Vector3 _anchor;
     bool _anchored;

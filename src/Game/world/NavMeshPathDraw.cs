@@ -40,6 +40,9 @@ public sealed class NavMeshPathDraw : Behaviour
     /// <summary>Metres between the points laid along the route.</summary>
     public float pointSpacing = 1.5f;
 
+    /// <summary>The most points the ribbon is laid with (a long level's route has a few hundred).</summary>
+    public const int MaxRoutePoints = 4096;
+
     /// <summary>Clear ground kept between the vehicle's footprint and the ribbon's edge, metres.</summary>
     public float footprintMargin = 0.4f;
 
@@ -135,6 +138,12 @@ public sealed class NavMeshPathDraw : Behaviour
         // between them), a point every spacing.
         var graph = NavGraph.For(_work[0]);
         var step = MathF.Max(0.25f, pointSpacing);
+        // However far the vehicle has gone (off the world, falling), the ribbon has at most MaxRoutePoints
+        // points: past that they are spaced further apart.
+        var length = 0f;
+        for (var k = 0; k + 1 < _work.Count; k++) length += Vector3.Distance(_work[k], _work[k + 1]);
+        if (!float.IsFinite(length)) return;
+        step = MathF.Max(step, length / MaxRoutePoints);
         _route.Add(OnGround(graph, _work[0]));
         for (var k = 0; k + 1 < _work.Count; k++)
         {

@@ -47,7 +47,7 @@ public sealed class NavGraph : Behaviour
     public float clearance = 1f;
 
     /// <summary>Half the width that must be free along a link.</summary>
-    public float radius = 0.75f;
+    [ContentRange(0)] public float radius = 0.75f;
 
     /// <summary>How far a pulled-straight stretch may rise above or sink below the ground under it.</summary>
     public float groundTolerance = 0.75f;

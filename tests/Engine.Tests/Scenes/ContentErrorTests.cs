@@ -35,6 +35,33 @@ public class ContentErrorTests
             "scenes/Bad.json: Thing: unknown key 'positon' (did you mean 'position'?)" },
         { "missing asset", """{"objects":[{"name":"Thing","components":[{"type":"Settings","clip":"sounds/none.wav"}]}]}""",
             "Thing Settings.clip: sounds/none.wav: no such AudioClip file" },
+        // Numbers past a float's range (1e39 reads as infinity), in a vector, an object's position, a record
+        // and a colour: none may reach the game (physics stops the process on a NaN).
+        { "infinite vector", """{"objects":[{"name":"Thing","components":[{"type":"Settings","offset":[1e39,0,0]}]}]}""",
+            "scenes/Bad.json: Thing Settings.offset: expected [x, y, z] of numbers within ±1000000" },
+        { "infinite position", """{"objects":[{"name":"Thing","position":[0,-1e39,0]}]}""",
+            "scenes/Bad.json: Thing: \"position\" must be [x, y, z] of numbers within ±1000000" },
+        { "vector as an object with an infinite member", """{"objects":[{"name":"Thing","components":[{"type":"Settings","offset":{"x":1e39}}]}]}""",
+            "Thing Settings.offset: expected [x, y, z]" },
+        { "position far past any level", """{"objects":[{"name":"Thing","position":[3e38,0,0]}]}""", "Thing: \"position\" must be [x, y, z]" },
+        { "infinite number in a record", """{"objects":[{"name":"Thing","components":[{"type":"Settings","wheel":{"radius":1e39}}]}]}""",
+            "Thing Settings.wheel.radius: expected a finite number" },
+        { "infinite colour", """{"objects":[{"name":"Thing","components":[{"type":"Settings","tint":[1,1e39,0]}]}]}""", "Thing Settings.tint: expected a colour" },
+        // Sizes that drive an allocation.
+        { "plane of 200000 segments", """{"objects":[{"name":"Thing","components":[{"type":"MeshRenderer","shape":{"kind":"Plane","segments":200000}}]}]}""",
+            "scenes/Bad.json: Thing MeshRenderer.shape.segments: must be from 1 to 256, not 200000" },
+        { "sphere of two billion rings", """{"objects":[{"name":"Thing","components":[{"type":"MeshRenderer","shape":{"kind":"Sphere","rings":2000000000}}]}]}""",
+            "Thing MeshRenderer.shape.rings: must be from 1 to 128, not 2000000000" },
+        { "terrain of a million cells", """{"objects":[{"name":"Thing","components":[{"type":"TerrainCollider","resolution":1000000}]}]}""",
+            "Thing TerrainCollider.resolution: must be from 2 to 1024, not 1000000" },
+        { "a million particles", """{"objects":[{"name":"Thing","components":[{"type":"ParticleSystem","maxParticles":1000000}]}]}""",
+            "Thing ParticleSystem.maxParticles: must be from 0 to 10000, not 1000000" },
+        { "list longer than a content list may be", "{\"objects\":[{\"name\":\"Thing\",\"components\":[{\"type\":\"Settings\",\"levels\":["
+            + string.Join(",", Enumerable.Repeat("1", 70000)) + "]}]}]}",
+            "Thing Settings.levels: a list of 70000 items is longer than the 65536 a content list may hold" },
+        // Nonsense that would otherwise pass.
+        { "negative radius", """{"objects":[{"name":"Thing","components":[{"type":"SphereCollider","radius":-0.5}]}]}""",
+            "Thing SphereCollider.radius: must be at least 0, not -0.5" },
         { "mistake deep in the hierarchy", """{"objects":[{"name":"Thing","children":[{"name":"Inner","components":[{"type":"Nope"}]}]}]}""",
             "scenes/Bad.json: Thing/Inner: unknown component type 'Nope'" },
     };
@@ -59,6 +86,37 @@ public class ContentErrorTests
             // Nothing of the bad scene was left behind and the loaded one is untouched.
             Assert.Equal(["Level"], h.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
             Assert.Equal(["Ground"], h.Runtime.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public void Files_past_their_size_limit_fail_the_load_before_they_are_read()
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            Directory.CreateDirectory(Path.Combine(content, "sounds"));
+            // A scene of 9 MiB (valid JSON padded with spaces) and a sound of 65 MiB (a sparse file).
+            using (var scene = File.CreateText(Path.Combine(content, "scenes", "Huge.json")))
+            {
+                scene.Write("{\"objects\":[");
+                scene.Write(new string(' ', 9 << 20));
+                scene.Write("]}");
+            }
+            using (var sound = File.Create(Path.Combine(content, "sounds", "huge.wav"))) sound.SetLength(65L << 20);
+            File.WriteAllText(Path.Combine(content, "scenes", "Loud.json"),
+                """{"objects":[{"name":"Thing","components":[{"type":"Settings","clip":"sounds/huge.wav"}]}]}""");
+            using var h = new EngineHarness(extraContent: content);
+            var huge = h.Runtime.Scenes.LoadAsync("Huge");
+            var loud = h.Runtime.Scenes.LoadAsync("Loud");
+            h.Step(2);
+            Assert.True(huge.Error?.EndsWith("scenes/Huge.json: is 9437198 bytes long; a content file of this kind may be at most 8 MiB"), huge.Error);
+            Assert.EndsWith("scenes/Loud.json: Thing Settings.clip: sounds/huge.wav: is 68157440 bytes long; a content file of this kind may be at most 64 MiB", loud.Error);
         }
         finally
         {

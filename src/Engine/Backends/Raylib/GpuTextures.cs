@@ -15,8 +15,8 @@ sealed class RaylibTexture
 }
 
 /// <summary>
-/// Loads PNG textures for the asset store and owns their GPU side. On the window thread a PNG goes
-/// through Raylib at once; elsewhere it is decoded here and uploaded on the window thread. Each texture
+/// Loads PNG and JPEG textures for the asset store and owns their GPU side. Pictures are decoded by
+/// <see cref="ImageDecoder"/> and uploaded at once on the window thread, elsewhere at its next frame. Each texture
 /// is unloaded by its asset when the store lets go of it.
 /// </summary>
 sealed unsafe class GpuTextures : IDisposable
@@ -33,22 +33,14 @@ sealed unsafe class GpuTextures : IDisposable
 
     public Texture Load(string fullPath, string contentPath)
     {
-        var handle = new RaylibTexture();
-        int width, height;
-        if (OnWindowThread)
-        {
-            handle.Gpu = Rl.Raylib.LoadTexture(fullPath);
-            if (handle.Gpu.Id == 0) throw new InvalidDataException("not an image Raylib can read");
-            Prepare(handle.Gpu);
-            (width, height) = (handle.Gpu.Width, handle.Gpu.Height);
-        }
-        else
-        {
-            handle.Pending = ImageDecoder.Read(fullPath);
-            (width, height) = (handle.Pending.Width, handle.Pending.Height);
-            _pending.Enqueue(handle);
-        }
+        // Our decoder on every thread: it checks the picture's size before it decodes and turns any damage
+        // into an InvalidDataException naming nothing worse.
+        var image = ImageDecoder.Read(fullPath);
+        var handle = new RaylibTexture { Pending = image };
+        var (width, height) = (image.Width, image.Height);
         lock (_gate) _live.Add(handle);
+        if (OnWindowThread) Upload(handle);
+        else _pending.Enqueue(handle);
         return new Texture(width, height, handle, t => Unload((RaylibTexture)t.Handle!));
     }
 
