@@ -79,6 +79,15 @@ try
     string? screenshotFailure = null;
     runtime.Display.ScreenshotSaved += (_, failure) => screenshotFailure = failure;
 
+    // A scene that failed to load (a broken content file) fails the run, whatever else went well: the player
+    // saw the error screen, and a scripted run must not pass over it.
+    int Outcome(int code)
+    {
+        if (runtime.Scenes.Failures.Count == 0) return code;
+        Console.Error.WriteLine($"ridgehaul: {runtime.Scenes.Failures[0]}");
+        return code == 0 ? 1 : code;
+    }
+
     if (options.Autoplay is { } plan)
     {
         // --frames ends the run wherever it is; --screenshot saves the frame after its end.
@@ -88,10 +97,10 @@ try
         {
             Console.Out.WriteLine($"stopped after {limit} frames (--frames)");
         }
-        if (options.Screenshot is null) return code;
+        if (options.Screenshot is null) return Outcome(code);
         runtime.Display.RequestScreenshot(options.Screenshot);
         runtime.Frame();
-        if (screenshotFailure is null) return code;
+        if (screenshotFailure is null) return Outcome(code);
         Console.Error.WriteLine($"ridgehaul: the screenshot {options.Screenshot} could not be saved: {screenshotFailure}");
         return 1;
     }
@@ -110,7 +119,7 @@ try
     if (!shoot)
     {
         runtime.Run(options.Frames);
-        return 0;
+        return Outcome(0);
     }
 
     // Run to the last frame, then draw one more frame and save it: the frame count's last frame, or the
@@ -128,7 +137,7 @@ try
         Console.Error.WriteLine($"ridgehaul: the screenshot {options.Screenshot} could not be saved: {screenshotFailure}");
         return 1;
     }
-    return 0;
+    return Outcome(0);
 }
 catch (Exception e)
 {

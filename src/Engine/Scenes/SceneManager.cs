@@ -12,6 +12,7 @@ public sealed partial class SceneManager
     readonly Runtime _runtime;
     readonly List<Scene> _loaded = [];
     readonly List<SceneLoadOperation> _queue = [];
+    readonly List<string> _failures = [];
 
     internal SceneManager(Runtime runtime)
     {
@@ -28,6 +29,12 @@ public sealed partial class SceneManager
     public Scene PersistentScene { get; }
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Why each scene load of this run that failed did so, in order (a scripted run that had one fails).</summary>
+    public IReadOnlyList<string> Failures => _failures;
+
+    /// <summary>Raised on the main thread when a load fails, with its <see cref="SceneLoadOperation.Error"/> set.</summary>
+    public event Action<SceneLoadOperation>? LoadFailed;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -66,7 +73,7 @@ public sealed partial class SceneManager
             try
             {
                 op.ReadStarted = true;
-                var text = File.ReadAllText(file);
+                var text = ContentFile.ReadText(file, content);
                 op.Parsed = ContentParser.ParseScene(name, content, text);
             }
             catch (ContentException e) { op.BackgroundError = e.Message; }
@@ -87,7 +94,7 @@ public sealed partial class SceneManager
         if (file is null) return;
         try
         {
-            op.Parsed = ContentParser.ParseScene(name, FileOf(name), File.ReadAllText(file));
+            op.Parsed = ContentParser.ParseScene(name, FileOf(name), ContentFile.ReadText(file, FileOf(name)));
         }
         catch (ContentException e)
         {
@@ -110,10 +117,12 @@ public sealed partial class SceneManager
         return file;
     }
 
-    static void Fail(SceneLoadOperation op, string message)
+    void Fail(SceneLoadOperation op, string message)
     {
         op.Error = message;
+        _failures.Add(message);
         Log.Error(message);
+        LoadFailed?.Invoke(op);
     }
 
     /// <summary>End of frame: activates queued loads in order, as far as they are read and allowed.</summary>
