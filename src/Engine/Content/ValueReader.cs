@@ -392,10 +392,10 @@ static class ValueReader
             {
                 switch (p.Name)
                 {
-                    case "target": target = p.Value.GetString(); break;
-                    case "find": find = p.Value.GetString(); break;
-                    case "component": component = p.Value.GetString(); break;
-                    case "method": method = p.Value.GetString(); break;
+                    case "target": target = BindingText(p, file, where); break;
+                    case "find": find = BindingText(p, file, where); break;
+                    case "component": component = BindingText(p, file, where); break;
+                    case "method": method = BindingText(p, file, where); break;
                     case "argument": argument = p.Value; break;
                     default: throw Fail(file, where, $"unknown key '{p.Name}' in a binding");
                 }
@@ -417,6 +417,9 @@ static class ValueReader
             cx.Defer(target, where, (obj, at) => MakeCall(obj, componentType, method, argument, eventArgument, file, at), v => calls[slot] = (BoundCall)v!);
         }
     }
+
+    static string BindingText(JsonProperty p, string file, string place) =>
+        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Fail(file, place, $"\"{p.Name}\" in a binding must be text");
 
     static BoundCall MakeCall(SceneObject obj, Type? componentType, string method, JsonElement? argument, Type? eventArgument, string file, string place)
     {

@@ -40,6 +40,7 @@ public static class ImageDecoder
             var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(file[16..]);
             var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(file[20..]);
             CheckSize(kind, w, h, maxPixels);
+            CheckPngChunks(file, w, h);
             return (w, h);
         }
         CheckJpegSegments(file);
@@ -113,6 +114,52 @@ public static class ImageDecoder
                 return;
             }
             pos += 2 + length;
+        }
+    }
+
+    /// <summary>
+    /// Walks a PNG file's chunks to its end chunk and inflates its pixel data as far as its stated size
+    /// allows: a chunk that claims more bytes than are there, a file cut short, or compressed data that would
+    /// grow past the picture's size (a few bytes can claim gigabytes) is refused before the decoder sees it.
+    /// </summary>
+    static void CheckPngChunks(ReadOnlySpan<byte> file, int width, int height)
+    {
+        if (file.Length < 29) throw new InvalidDataException("the PNG header is cut short");
+        var depth = file[24];
+        int channels = file[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || depth is not (1 or 2 or 4 or 8 or 16)) throw new InvalidDataException($"unusable PNG pixel format (colour type {file[25]}, depth {depth})");
+        var rowBytes = ((long)width * channels * depth + 7) / 8 + 1;
+        // Interlaced pictures store seven smaller passes, each row with its filter byte: never more than twice this.
+        var raw = rowBytes * height * (file[28] == 0 ? 1 : 2);
+
+        using var pixels = new MemoryStream();
+        var pos = 8;
+        var ended = false;
+        while (!ended)
+        {
+            if (pos + 12 > file.Length) throw new InvalidDataException("the PNG file is cut short (no end chunk)");
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(file[pos..]);
+            if (length > file.Length - pos - 12) throw new InvalidDataException("a PNG chunk runs past the end of the file");
+            var type = file.Slice(pos + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) pixels.Write(file.Slice(pos + 8, (int)length));
+            ended = type.SequenceEqual("IEND"u8);
+            pos += 12 + (int)length;
+        }
+
+        pixels.Position = 0;
+        try
+        {
+            using var inflate = new System.IO.Compression.ZLibStream(pixels, System.IO.Compression.CompressionMode.Decompress);
+            var buffer = new byte[16384];
+            long total = 0;
+            int read;
+            while ((read = inflate.Read(buffer)) > 0)
+                if ((total += read) > raw) throw new InvalidDataException($"the PNG's pixel data inflates past its stated {width}x{height}");
+        }
+        catch (InvalidDataException) { throw; }
+        catch (Exception e) when (e is IOException or NotSupportedException)
+        {
+            throw new InvalidDataException($"the PNG's pixel data is damaged ({e.Message})", e);
         }
     }
 

@@ -45,6 +45,47 @@ public class ImageDecoderTests
         return png;
     }
 
+    /// <summary>An 8×8 PNG whose one pixel chunk holds the given compressed bytes (its header and CRCs right).</summary>
+    static byte[] PngWithPixelData(byte[] compressed)
+    {
+        var file = new List<byte>(Png(8, 8)[..33]);
+        void Chunk(string type, byte[] data)
+        {
+            var body = new byte[4 + data.Length];
+            System.Text.Encoding.ASCII.GetBytes(type).CopyTo(body, 0);
+            data.CopyTo(body, 4);
+            var length = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            var crc = new byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Compute(body));
+            file.AddRange(length);
+            file.AddRange(body);
+            file.AddRange(crc);
+        }
+        Chunk("IDAT", compressed);
+        Chunk("IEND", []);
+        return [.. file];
+    }
+
+    /// <summary>Zlib data that inflates to this many zero bytes (a few kilobytes for hundreds of megabytes).</summary>
+    static byte[] Zeros(int count)
+    {
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (var left = count; left > 0; left -= zeros.Length) z.Write(zeros, 0, Math.Min(left, zeros.Length));
+        }
+        return packed.ToArray();
+    }
+
+    static byte[] PngClaimingChunk(uint length)
+    {
+        var png = Png(8, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(33), length);
+        return png;
+    }
+
     [Fact]
     public void A_jpeg_and_a_png_decode_to_their_size_and_colours()
     {
@@ -78,6 +119,9 @@ public class ImageDecoderTests
         { "a PNG cut inside its pixels", Png(40, 40)[..60], "PNG" },
         { "a PNG claiming 30000x30000", PngClaiming(30000, 30000), "30000x30000" },
         { "a PNG claiming 0 pixels wide", PngClaiming(0, 10), "0x10" },
+        { "a PNG whose pixel chunk claims 250 MB", PngClaimingChunk(0x0F000000), "a PNG chunk runs past the end of the file" },
+        { "a PNG with no end chunk", Png(8, 8)[..^12], "no end chunk" },
+        { "an 8x8 PNG whose pixels inflate to 256 MB", PngWithPixelData(Zeros(256 << 20)), "inflates past its stated 8x8" },
         { "a JPEG cut short", Jpeg(32, 32)[..120], "JPEG" },
         { "JPEG marker then garbage", [0xFF, 0xD8, 0xFF, .. Enumerable.Range(0, 300).Select(i => (byte)(i * 37))], "JPEG" },
     };
@@ -86,7 +130,9 @@ public class ImageDecoderTests
     [MemberData(nameof(Unusable))]
     public void An_unusable_file_is_invalid_data_saying_why(string what, byte[] file, string reason)
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(file));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8 << 20, $"{what}: refusing it took {(GC.GetAllocatedBytesForCurrentThread() - before) >> 20} MiB");
         Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
