@@ -294,6 +294,8 @@ sealed unsafe class SceneRenderer : IDisposable
             var material = renderer.material ?? Material.Default;
             if (material.transparent)
             {
+                // A see-through layer faded out (clean tyres, washed-off dirt) costs a full draw for nothing.
+                if (material.color.A <= 1f / 255f) continue;
                 if (transparentCount == _transparent.Length)
                 {
                     Array.Resize(ref _transparent, transparentCount * 2);
