@@ -30,6 +30,18 @@ public class OfferTests
     }
 
     [Theory]
+    [InlineData(true, "Screens/Complete/Panel/Next")]
+    [InlineData(false, "Screens/Failed/Panel/Restart")]
+    public void A_result_screen_comes_up_with_its_main_button_focused_so_the_first_Enter_presses_it(bool complete, string button)
+    {
+        var (game, _) = ToResult(complete, paysOut: null, wait: 0.5f);
+        using var _game = game;
+        var ui = game.Runtime.Service<UiSystem>();
+        Assert.Same(LevelRun.Object(button).GetComponent<Button>(), ui.Focused);
+        Assert.True(ui.FocusVisible);
+    }
+
+    [Theory]
     [InlineData(0.3f)]
     [InlineData(4f)]
     public void The_triple_reward_pays_two_more_rewards_once_and_shows_three_times_the_reward_also_during_the_count_up(float after)

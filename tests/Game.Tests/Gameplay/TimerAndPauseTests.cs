@@ -88,6 +88,15 @@ public class TimerAndPauseTests
         Assert.True(Vector3.Distance(before, body.velocity) < 0.6f, $"{body.velocity} after the pause, {before} before");
         game.Seconds(2.5f);
         Assert.True(game.Manager.timeLeft < left);
+
+        // From the keyboard: Escape pauses with RESUME focused, so Enter resumes at once.
+        game.Backend.Script.Tap(Key.Escape);
+        game.Step(2);
+        Assert.True(LevelRun.Shown("Screens/Pause"));
+        Assert.Same(LevelRun.Object("Screens/Pause/Panel/Resume").GetComponent<Button>(), game.Runtime.Service<UiSystem>().Focused);
+        game.Backend.Script.Tap(Key.Enter);
+        game.Step(2);
+        Assert.True(LevelRun.Shown("Hud/Driving"));
     }
 
     [Theory]
