@@ -26,6 +26,8 @@ public sealed class LevelSelection : Behaviour
     public Color completedColor = new(0.427f, 0.745f, 0.271f, 1f);
     public Color playColor = new(0.169f, 0.702f, 0.639f, 1f);
     public Color lockedColor = new(0.851f, 0.325f, 0.31f, 1f);
+    /// <summary>Number and label on the play picture: dark print on its Teal, like every label on a Teal button.</summary>
+    public Color onPlayImgColor = new(0.071f, 0.086f, 0.11f, 1f);
     public int levelsUnlocked;
     public int ModeNo;
     [ContentRange(0, LevelCatalog.ModeCount - 1)] public int currentMode;
@@ -58,6 +60,7 @@ public sealed class LevelSelection : Behaviour
             if (state == PlayText && playImg is not null && button.GetComponent<Image>() is { } image)
             {
                 image.sprite = playImg;
+                foreach (var text in button.SceneObject.GetComponentsInChildren<Text>()) text.color = onPlayImgColor;
                 // The card's dark tints are for a plain face; the picture shows in its own colours.
                 button.normalColor = Color.White;
                 button.highlightedColor = new Color(0.92f, 0.92f, 0.92f, 1f);

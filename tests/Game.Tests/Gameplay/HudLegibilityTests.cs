@@ -78,7 +78,7 @@ public class HudLegibilityTests
         top.G * top.A + under.G * (1f - top.A),
         top.B * top.A + under.B * (1f - top.A));
 
-    static double Contrast(Color a, Color b)
+    internal static double Contrast(Color a, Color b)
     {
         double la = Luminance(a), lb = Luminance(b);
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);

@@ -206,6 +206,28 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void The_play_cards_number_and_label_read_on_its_picture()
+    {
+        using var menu = ToLevels(3);
+        var button = MenuRun.Object("Canvas/LevelSelection/Grid/Level3/Button");
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(Path.Combine(ContentLocator.FindDefaultRoot(), "textures", "levelPlay.png")));
+        var tint = button.GetComponent<Button>()!.normalColor;
+        // The number sits on the upper half of the card, the label on the lower; both are large bold print (3:1).
+        foreach (var (text, top, bottom) in new[] { ("Number", 1 / 8f, 1 / 2f), ("Face/Label", 1 / 2f, 7 / 8f) })
+        {
+            var colour = MenuRun.Object($"Canvas/LevelSelection/Grid/Level3/Button/{text}").GetComponent<Text>()!.color;
+            var worst = double.MaxValue;
+            for (var y = (int)(picture.Height * top); y < picture.Height * bottom; y++)
+                for (var x = picture.Width / 8; x < picture.Width * 7 / 8; x++)
+                {
+                    var shade = picture[x, y];
+                    worst = Math.Min(worst, HudLegibilityTests.Contrast(colour, new Color(shade.R * tint.R, shade.G * tint.G, shade.B * tint.B)));
+                }
+            Assert.True(worst >= 3, $"the play card's {text} has {worst:0.0}:1 against its picture");
+        }
+    }
+
+    [Fact]
     public void Nineteen_unlocked_shows_every_level_completed_but_the_last()
     {
         using var menu = ToLevels(19);
