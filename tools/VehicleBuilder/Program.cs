@@ -58,7 +58,7 @@ static class Catalog
         sb.Append("// The player's vehicles in vehicle index order: the template under TruckPlayer/, the display name, the price\n");
         sb.Append("// in coins, the kind, and performance from 0 to 1 worked out from the designs. Written by tools/VehicleBuilder\n");
         sb.Append("// from the same designs as the templates; read by the feel walk (--autoplay feel) for the fleet and its kinds.\n");
-        sb.Append("// The menu's showroom keeps its own names, prices and bars in scenes/MainMenu.json.\n");
+        sb.Append("// The menu's showroom shows the same names, prices and bars from scenes/MainMenu.json (a test keeps them equal).\n");
         sb.Append("{\n  \"vehicles\": [\n");
         for (var i = 0; i < fleet.Length; i++)
         {
@@ -81,7 +81,7 @@ static class Catalog
         sb.Append("\nEvery file in this folder is written by `tools/VehicleBuilder` (`dotnet run --project tools/VehicleBuilder`);\n");
         sb.Append("change a design in `tools/VehicleBuilder/Fleet.cs` and run it again rather than editing the files. `Vehicles.json`\n");
         sb.Append("lists the same vehicles (display name, price, kind, performance 0..1 from the designs) for the feel walk;\n");
-        sb.Append("the menu's showroom keeps its own names, prices and bars in `scenes/MainMenu.json`.\n\n");
+        sb.Append("the menu's showroom shows the same names, prices and bars from `scenes/MainMenu.json` (a test keeps them equal).\n\n");
         sb.Append("## Tuning\n\n");
         sb.Append("| # | Template | Kind | Mass (kg) | Axles | Wheel radius (m) | MotorPower (N·m a wheel) | MaxSpeed (m/s) | BrakingTorque (N·m) | SteeringAngle (°) | Spring (N/m) | Damper (N·s/m) | Anti-roll (N/m) | Price |\n");
         sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");

@@ -2,11 +2,27 @@ using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
+using Ridgehaul.Game.Vehicle;
 
 namespace Ridgehaul.Game.Tests.Menu;
 
 public class ShowroomTests
 {
+    [Fact]
+    public void The_showroom_shows_each_vehicles_name_price_and_figures_from_its_design()
+    {
+        using var menu = new MenuRun();
+        var showroom = menu.Showroom;
+        var fleet = VehicleCatalog.Load()!.vehicles;
+        Assert.Equal(fleet.Length, showroom.names.Length);
+        for (var i = 0; i < fleet.Length; i++)
+        {
+            var v = fleet[i];
+            Assert.Equal((v.displayName, v.price), (showroom.names[i], showroom.prices[i]));
+            Assert.Equal([v.speed, v.acceleration, v.handling, v.braking], new[] { showroom.Speed[i], showroom.race[i], showroom.handling[i], showroom.brake[i] });
+        }
+    }
+
     [Theory]
     [InlineData("click")]
     [InlineData("escape")]
