@@ -56,43 +56,21 @@ public class AdScreenTests(VirtualDisplay display) : IClassFixture<VirtualDispla
         (int, int, string)[] spots)
     {
         using var publisher = AdPublisher.Start(rewarded, mediatedBanner, screen == Shot.CloseQuestion ? 1 : AdPublisher.CloseSeconds);
-        var content = Directory.CreateTempSubdirectory("ridgehaul-ads-content-").FullName;
-        try
+        using var content = BootWithFixture.Component(nameof(AdShot), ("screen", screen.ToString()));
+        using var game = GameProcess.Start(display.Name, "Boot", "ads-" + name, dataDir => Seed(dataDir, answered),
+            "--content", content.Folder, "--server", publisher.BaseUrl);
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains($"Ad shot: the {screen} screen is up", game.Log);
+        if (screen == Shot.Rewarded)
         {
-            WriteBootCopy(content, screen);
-            using var game = GameProcess.Start(display.Name, "Boot", "ads-" + name, dataDir => Seed(dataDir, answered),
-                "--content", content, "--server", publisher.BaseUrl);
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains($"Ad shot: the {screen} screen is up", game.Log);
-            if (screen == Shot.Rewarded)
-            {
-                // Part way through the countdown: neither the full wait nor the reward yet.
-                var left = int.Parse(Regex.Match(game.Log, @"screen is up \(Reward in (\d+) s\)").Groups[1].Value);
-                Assert.InRange(left, 1, AdPublisher.RewardSeconds - 1);
-            }
-            var shot = game.Picture();
-            foreach (var (x, y, hex) in spots)
-                shot.AssertNear(x, y, hex, 34, $"{name}: the spot at ({x}, {y})");
+            // Part way through the countdown: neither the full wait nor the reward yet.
+            var left = int.Parse(Regex.Match(game.Log, @"screen is up \(Reward in (\d+) s\)").Groups[1].Value);
+            Assert.InRange(left, 1, AdPublisher.RewardSeconds - 1);
         }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
-    }
-
-    /// <summary>A copy of the shipped Boot scene with the fixture that brings the screen up.</summary>
-    static void WriteBootCopy(string content, Shot screen)
-    {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-        var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-        scene["objects"]!.AsArray().Add(new JsonObject
-        {
-            ["name"] = "AdShot",
-            ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(AdShot), ["screen"] = screen.ToString() }),
-        });
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
+        var shot = game.Picture();
+        foreach (var (x, y, hex) in spots)
+            shot.AssertNear(x, y, hex, 34, $"{name}: the spot at ({x}, {y})");
     }
 
     static void Seed(string dataDir, Answered answered)

@@ -1,6 +1,4 @@
 using System.Drawing;
-using System.Text.Json.Nodes;
-using Ridgehaul.Engine;
 using Ridgehaul.WindowFixtures;
 
 namespace Ridgehaul.Window.Tests;
@@ -22,105 +20,53 @@ public class ClearSpotWindowTests(VirtualDisplay display) : IClassFixture<Virtua
     [Fact]
     public void Toasts_stack_above_the_title_screens_bottom_row()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-toast-content-").FullName;
-        try
-        {
-            WriteBootCopy(content, new JsonObject
-            {
-                ["name"] = "ToastShot",
-                ["components"] = new JsonArray(new JsonObject
-                {
-                    ["type"] = nameof(ToastShot), ["count"] = 2,
-                    ["message"] = "Open in your browser: https://ridgehaul.example/privacy-policy-and-terms",
-                }),
-            });
-            using var game = GameProcess.Start(display.Name, "Boot", "menu-toasts", Seed, "--content", content, "--offline");
-            game.WaitForExit(60);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains("Toast: Open in your browser", game.Log);
-            var shot = game.Picture();
-            // Down a column beside the bottom row's buttons (between PRIVACY POLICY and QUIT): two boxes, both above the row.
-            var rows = Enumerable.Range(500, 220).Where(y => ToastBox(shot.At(820, y))).ToList();
-            Assert.True(rows.Count > 80, $"no two toast boxes down x = 820 ({rows.Count} rows)");
-            Assert.True(rows.Max() < 640, $"the toasts reach down to y = {rows.Max()}, into the bottom row (from 645)");
-            shot.AssertNear(478, 655, "#2A313B", 34, "PRIVACY POLICY");
-            shot.AssertNear(700, 452, "#2BB3A3", 40, "ACHIEVEMENTS");
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        using var content = BootWithFixture.Component(nameof(ToastShot), ("count", 2),
+            ("message", "Open in your browser: https://ridgehaul.example/privacy-policy-and-terms"));
+        using var game = GameProcess.Start(display.Name, "Boot", "menu-toasts", dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir), "--content", content.Folder, "--offline");
+        game.WaitForExit(60);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains("Toast: Open in your browser", game.Log);
+        var shot = game.Picture();
+        // Down a column beside the bottom row's buttons (between PRIVACY POLICY and QUIT): two boxes, both above the row.
+        var rows = Enumerable.Range(500, 220).Where(y => ToastBox(shot.At(820, y))).ToList();
+        Assert.True(rows.Count > 80, $"no two toast boxes down x = 820 ({rows.Count} rows)");
+        Assert.True(rows.Max() < 640, $"the toasts reach down to y = {rows.Max()}, into the bottom row (from 645)");
+        shot.AssertNear(478, 655, "#2A313B", 34, "PRIVACY POLICY");
+        shot.AssertNear(700, 452, "#2BB3A3", 40, "ACHIEVEMENTS");
     }
 
     [Fact]
     public void The_unlock_pop_up_leaves_LEVEL_COMPLETE_in_sight()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-complete-content-").FullName;
-        try
-        {
-            WriteBootCopy(content, DriveShotObject(mode: 0, level: 0, complete: true));
-            using var game = GameProcess.Start(display.Name, "Boot", "complete-popup", Seed, "--content", content, "--offline");
-            game.WaitForExit(90);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains("Drive shot: level 1 of mode 0 complete.", game.Log);
-            var shot = game.Picture();
-            // The title's letters: amber across the top band; the pop-up's opaque card would hide them.
-            var title = shot.Count(new Rectangle(380, 36, 520, 64), Amber);
-            Assert.True(title > 3000, $"LEVEL COMPLETE is covered ({title} amber pixels)");
-            // The pop-up itself, a Slate card with its amber rim, somewhere below the title.
-            var card = shot.Count(new Rectangle(340, 104, 600, 200), c => Pixels.Near(c, Slate800, 20));
-            Assert.True(card > 10000, $"no pop-up under the title ({card} slate pixels)");
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        using var content = DriveShotBoot(mode: 0, level: 0, complete: true);
+        using var game = GameProcess.Start(display.Name, "Boot", "complete-popup", dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir), "--content", content.Folder, "--offline");
+        game.WaitForExit(90);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains("Drive shot: level 1 of mode 0 complete.", game.Log);
+        var shot = game.Picture();
+        // The title's letters: amber across the top band; the pop-up's opaque card would hide them.
+        var title = shot.Count(new Rectangle(380, 36, 520, 64), Amber);
+        Assert.True(title > 3000, $"LEVEL COMPLETE is covered ({title} amber pixels)");
+        // The pop-up itself, a Slate card with its amber rim, somewhere below the title.
+        var card = shot.Count(new Rectangle(340, 104, 600, 200), c => Pixels.Near(c, Slate800, 20));
+        Assert.True(card > 10000, $"no pop-up under the title ({card} slate pixels)");
     }
 
     [Fact]
     public void The_sunset_levels_number_sits_on_a_panel()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-sunset-content-").FullName;
-        try
-        {
-            WriteBootCopy(content, DriveShotObject(mode: 0, level: 1, complete: false));
-            using var game = GameProcess.Start(display.Name, "Boot", "hud-sunset", Seed, "--content", content, "--offline");
-            game.WaitForExit(90);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains("Drive shot: level 2 of mode 0", game.Log);
-            var shot = game.Picture();
-            // "LEVEL 2" top left, under the readout: amber letters on the Slate panel.
-            shot.AssertNear(262, 162, Slate800, 30, "the level number's panel");
-            var letters = shot.Count(new Rectangle(40, 144, 140, 36), Amber);
-            Assert.True(letters > 150, $"no amber level number on the panel ({letters} pixels)");
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        using var content = DriveShotBoot(mode: 0, level: 1, complete: false);
+        using var game = GameProcess.Start(display.Name, "Boot", "hud-sunset", dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir), "--content", content.Folder, "--offline");
+        game.WaitForExit(90);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains("Drive shot: level 2 of mode 0", game.Log);
+        var shot = game.Picture();
+        // "LEVEL 2" top left, under the readout: amber letters on the Slate panel.
+        shot.AssertNear(262, 162, Slate800, 30, "the level number's panel");
+        var letters = shot.Count(new Rectangle(40, 144, 140, 36), Amber);
+        Assert.True(letters > 150, $"no amber level number on the panel ({letters} pixels)");
     }
 
-    static JsonObject DriveShotObject(int mode, int level, bool complete) => new()
-    {
-        ["name"] = "DriveShot",
-        ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(DriveShot), ["mode"] = mode, ["level"] = level, ["complete"] = complete }),
-    };
-
-    static void WriteBootCopy(string content, JsonObject added)
-    {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-        var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-        scene["objects"]!.AsArray().Add(added);
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
-    }
-
-    static void Seed(string dataDir)
-    {
-        using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
-        prefs.SetInt("PrivacyPolicy", 1);
-        prefs.SetInt("IsConsentSetted", 1);
-        prefs.SetInt("ConsentLayer.Status", 3);
-        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
-    }
+    static BootWithFixture DriveShotBoot(int mode, int level, bool complete) =>
+        BootWithFixture.Component(nameof(DriveShot), ("mode", mode), ("level", level), ("complete", complete));
 }

@@ -30,66 +30,36 @@ public class FollowCameraWindowTests(VirtualDisplay display) : IClassFixture<Vir
     [InlineData(CameraView.Cab)]
     public void Each_view_shows_the_road_ahead_and_the_minimap_with_the_route(CameraView view)
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-drive-content-").FullName;
-        try
+        using var content = BootWithFixture.Component(nameof(DriveShot), ("view", view.ToString()));
+        using var game = GameProcess.Start(display.Name, "Boot", "drive-" + view.ToString().ToLowerInvariant(), dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir), "--content", content.Folder, "--offline");
+        game.WaitForExit(90);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains($"Drive shot: level 1 of mode 0, the {view} view.", game.Log);
+        var shot = game.Picture();
+
+        var mapAmber = shot.Count(MiniMap, Amber);
+        Assert.True(mapAmber > 40, $"{view}: the minimap shows no route or pin ({mapAmber} amber pixels)");
+        var sky = shot.Count(MiniMap, c => c.B > c.G + 20 && c.B > 200);
+        Assert.True(sky < 40, $"{view}: the minimap shows sky ({sky} pixels), not the ground from above");
+
+        var upper = shot.Count(Upper, White);
+        var lower = shot.Count(Lower, White);
+        var amber = shot.Count(new Rectangle(320, 200, 640, 420), Amber);
+        switch (view)
         {
-            WriteBootCopy(content, view);
-            using var game = GameProcess.Start(display.Name, "Boot", "drive-" + view.ToString().ToLowerInvariant(), Seed, "--content", content, "--offline");
-            game.WaitForExit(90);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains($"Drive shot: level 1 of mode 0, the {view} view.", game.Log);
-            var shot = game.Picture();
-
-            var mapAmber = shot.Count(MiniMap, Amber);
-            Assert.True(mapAmber > 40, $"{view}: the minimap shows no route or pin ({mapAmber} amber pixels)");
-            var sky = shot.Count(MiniMap, c => c.B > c.G + 20 && c.B > 200);
-            Assert.True(sky < 40, $"{view}: the minimap shows sky ({sky} pixels), not the ground from above");
-
-            var upper = shot.Count(Upper, White);
-            var lower = shot.Count(Lower, White);
-            var amber = shot.Count(new Rectangle(320, 200, 640, 420), Amber);
-            switch (view)
-            {
-                case CameraView.Chase:
-                    // The bus's white roof fills the middle of the picture, the ribbon runs on ahead of it.
-                    Assert.True(lower > 8000, $"chase: the bus is not in the lower middle of the picture ({lower} white pixels)");
-                    break;
-                case CameraView.High:
-                    // Smaller and further up the picture, looked down on.
-                    Assert.True(upper > 1500 && lower < 1500, $"high: the bus is not up the middle of the picture ({upper} white above, {lower} below)");
-                    break;
-                case CameraView.Cab:
-                    // From over the cab, the roof is out of sight: the road and the ribbon fill the middle.
-                    Assert.True(upper + lower < 400, $"cab: the bus's roof is in the picture ({upper + lower} white pixels)");
-                    break;
-            }
-            Assert.True(amber > 500, $"{view}: no route ribbon on the road ({amber} amber pixels)");
+            case CameraView.Chase:
+                // The bus's white roof fills the middle of the picture, the ribbon runs on ahead of it.
+                Assert.True(lower > 8000, $"chase: the bus is not in the lower middle of the picture ({lower} white pixels)");
+                break;
+            case CameraView.High:
+                // Smaller and further up the picture, looked down on.
+                Assert.True(upper > 1500 && lower < 1500, $"high: the bus is not up the middle of the picture ({upper} white above, {lower} below)");
+                break;
+            case CameraView.Cab:
+                // From over the cab, the roof is out of sight: the road and the ribbon fill the middle.
+                Assert.True(upper + lower < 400, $"cab: the bus's roof is in the picture ({upper + lower} white pixels)");
+                break;
         }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
-    }
-
-    static void WriteBootCopy(string content, CameraView view)
-    {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-        var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-        scene["objects"]!.AsArray().Add(new JsonObject
-        {
-            ["name"] = "DriveShot",
-            ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(DriveShot), ["view"] = view.ToString() }),
-        });
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
-    }
-
-    static void Seed(string dataDir)
-    {
-        using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
-        prefs.SetInt("PrivacyPolicy", 1);
-        prefs.SetInt("IsConsentSetted", 1);
-        prefs.SetInt("ConsentLayer.Status", 3);
-        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
+        Assert.True(amber > 500, $"{view}: no route ribbon on the road ({amber} amber pixels)");
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Ridgehaul.Engine;
 using Ridgehaul.WindowFixtures;
 
@@ -14,45 +13,28 @@ public class LevelSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtu
     [Fact]
     public void Every_level_opens_on_a_landscape_of_its_own()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-sheet-content-").FullName;
         var folder = Path.Combine(GameProcess.Screenshots, "levels");
         Directory.CreateDirectory(folder);
-        try
-        {
-            var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-            var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-            scene["objects"]!.AsArray().Add(new JsonObject
-            {
-                ["name"] = "OpeningSheet",
-                ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(OpeningSheet), ["folder"] = folder }),
-            });
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
+        using var content = BootWithFixture.Component(nameof(OpeningSheet), ("folder", folder));
+        var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "scenes"), "*_Level*.json").Length;
+        using var game = GameProcess.Start(display.Name, "Boot", null, dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir), "--content", content.Folder, "--offline");
+        game.WaitForExit(60 + levels * 15);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains($"Opening sheet: {levels} of {levels} levels", game.Log);
 
-            var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "scenes"), "*_Level*.json").Length;
-            using var game = GameProcess.Start(display.Name, "Boot", null, Seed, "--content", content, "--offline");
-            game.WaitForExit(60 + levels * 15);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains($"Opening sheet: {levels} of {levels} levels", game.Log);
-
-            var sheet = ImageDecoder.Read(Path.Combine(folder, OpeningSheet.SheetName));
-            Assert.Equal(OpeningSheet.Columns * OpeningSheet.ThumbWidth, sheet.Width);
-            var thumbs = Enumerable.Range(0, levels).Select(i => Signature(sheet, i)).ToList();
-            var alike = new List<string>();
-            for (var a = 0; a < levels; a++)
-            for (var b = a + 1; b < levels; b++)
-            {
-                // Mean difference of the coarse grids, 0–255: the same picture scores about 0, two levels that
-                // share sky, ground and framing but differ in layout a few points.
-                var difference = thumbs[a].Zip(thumbs[b], (p, q) => Math.Abs(p - q)).Average();
-                if (difference < 4) alike.Add($"thumbnails {a} and {b} ({difference:0.0})");
-            }
-            Assert.True(alike.Count == 0, "levels that open on the same picture: " + string.Join(", ", alike));
-        }
-        finally
+        var sheet = ImageDecoder.Read(Path.Combine(folder, OpeningSheet.SheetName));
+        Assert.Equal(OpeningSheet.Columns * OpeningSheet.ThumbWidth, sheet.Width);
+        var thumbs = Enumerable.Range(0, levels).Select(i => Signature(sheet, i)).ToList();
+        var alike = new List<string>();
+        for (var a = 0; a < levels; a++)
+        for (var b = a + 1; b < levels; b++)
         {
-            Directory.Delete(content, true);
+            // Mean difference of the coarse grids, 0–255: the same picture scores about 0, two levels that
+            // share sky, ground and framing but differ in layout a few points.
+            var difference = thumbs[a].Zip(thumbs[b], (p, q) => Math.Abs(p - q)).Average();
+            if (difference < 4) alike.Add($"thumbnails {a} and {b} ({difference:0.0})");
         }
+        Assert.True(alike.Count == 0, "levels that open on the same picture: " + string.Join(", ", alike));
     }
 
     /// <summary>A thumbnail as an 8 × 6 grid of mean red, green and blue.</summary>
@@ -68,14 +50,5 @@ public class LevelSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtu
             signature.AddRange([m.R, m.G, m.B]);
         }
         return [.. signature];
-    }
-
-    static void Seed(string dataDir)
-    {
-        using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
-        prefs.SetInt("PrivacyPolicy", 1);
-        prefs.SetInt("IsConsentSetted", 1);
-        prefs.SetInt("ConsentLayer.Status", 3);
-        prefs.SetInt("Notifications.Permission", 1);
     }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-using Ridgehaul.Engine;
 using Ridgehaul.WindowFixtures;
 
 namespace Ridgehaul.Window.Tests;
@@ -16,39 +14,16 @@ public class NoInternetScreenTests(VirtualDisplay display) : IClassFixture<Virtu
     [Fact]
     public void Losing_the_network_in_a_level_shows_the_no_internet_screen_over_the_frozen_game()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-offline-content-").FullName;
-        try
-        {
-            var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-            var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-            scene["objects"]!.AsArray().Add(new JsonObject
-            {
-                ["name"] = "NoInternetShot",
-                ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(NoInternetShot) }),
-            });
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
-
-            using var game = GameProcess.Start(display.Name, "Boot", "no-internet", dataDir =>
-            {
-                using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
-                prefs.SetInt("PrivacyPolicy", 1);
-                prefs.SetInt("IsConsentSetted", 1);
-                prefs.SetInt("ConsentLayer.Status", 3);
-                prefs.SetInt("Notifications.Permission", 2);
-            }, "--content", content, "--offline");
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains("No-internet shot: the screen is up (time scale 0)", game.Log);
-            var shot = game.Picture();
-            // The panel's fill beside the title, the spinner's amber, the body text's mist, and the shade over the game.
-            shot.AssertNear(340, 240, Slate800, 30, "the panel");
-            shot.AssertNear(640 - 20, 430, Amber, 40, "the spinner");
-            shot.AssertNear(100, 100, "#12161C", 40, "the shade over the game");
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        using var content = BootWithFixture.Component(nameof(NoInternetShot));
+        using var game = GameProcess.Start(display.Name, "Boot", "no-internet", dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir, notifications: 2),
+            "--content", content.Folder, "--offline");
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains("No-internet shot: the screen is up (time scale 0)", game.Log);
+        var shot = game.Picture();
+        // The panel's fill beside the title, the spinner's amber, the body text's mist, and the shade over the game.
+        shot.AssertNear(340, 240, Slate800, 30, "the panel");
+        shot.AssertNear(640 - 20, 430, Amber, 40, "the spinner");
+        shot.AssertNear(100, 100, "#12161C", 40, "the shade over the game");
     }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-using Ridgehaul.Engine;
 using Ridgehaul.WindowFixtures;
 using Shot = Ridgehaul.WindowFixtures.PromoShot.Shot;
 
@@ -32,44 +30,13 @@ public class PromoScreenTests(VirtualDisplay display) : IClassFixture<VirtualDis
     public void Each_promotion_screen_comes_up_in_the_window_in_the_house_colours(string name, Shot screen, (int, int, string)[] spots)
     {
         using var publisher = PromoPublisher.Start();
-        var content = Directory.CreateTempSubdirectory("ridgehaul-promo-content-").FullName;
-        try
-        {
-            WriteBootCopy(content, screen);
-            using var game = GameProcess.Start(display.Name, "Boot", "promo-" + name, Seed, "--content", content, "--server", publisher.BaseUrl);
-            game.WaitForExit(90);
-            Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
-            Assert.Contains($"Promo shot: the {screen} screen is up", game.Log);
-            var shot = game.Picture();
-            foreach (var (x, y, hex) in spots)
-                shot.AssertNear(x, y, hex, 40, $"{name}: the spot at ({x}, {y})");
-        }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
-    }
-
-    static void WriteBootCopy(string content, Shot screen)
-    {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-        var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-        scene["objects"]!.AsArray().Add(new JsonObject
-        {
-            ["name"] = "PromoShot",
-            ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(PromoShot), ["screen"] = screen.ToString() }),
-        });
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
-    }
-
-    static void Seed(string dataDir)
-    {
-        using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
-        prefs.SetInt("PrivacyPolicy", 1);
-        prefs.SetInt("IsConsentSetted", 1);
-        prefs.SetInt("ConsentLayer.Status", 3);
-        prefs.SetInt("Notifications.Permission", 1); // the reminder question answered earlier
-        prefs.SetInt("Coins", 3200);
+        using var content = BootWithFixture.Component(nameof(PromoShot), ("screen", screen.ToString()));
+        using var game = GameProcess.Start(display.Name, "Boot", "promo-" + name, dataDir => BootWithFixture.SeedAnsweredPlayer(dataDir, coins: 3200), "--content", content.Folder, "--server", publisher.BaseUrl);
+        game.WaitForExit(90);
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        Assert.Contains($"Promo shot: the {screen} screen is up", game.Log);
+        var shot = game.Picture();
+        foreach (var (x, y, hex) in spots)
+            shot.AssertNear(x, y, hex, 40, $"{name}: the spot at ({x}, {y})");
     }
 }
