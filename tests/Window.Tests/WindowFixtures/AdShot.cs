@@ -13,52 +13,30 @@ namespace Ridgehaul.WindowFixtures;
 /// few seconds of it have been watched, so the picture catches its countdown part way; for the early-close
 /// question its close button is pressed as soon as it shows. Logs "Ad shot: …" lines.
 /// </summary>
-public sealed class AdShot : Behaviour
+public sealed class AdShot : ScreenShotFixture
 {
     public enum Shot { Interstitial, Rewarded, CloseQuestion, Banners, NoVideo, ConsentForm, ConsentPanel }
 
     public Shot screen = Shot.Interstitial;
 
-    /// <summary>Real seconds between the screen coming up and the quit.</summary>
-    public float settleSeconds = 0.75f;
-
     /// <summary>Real seconds of a rewarded ad watched before it counts as up, so the picture shows it mid-countdown.</summary>
     public float rewardedWatchSeconds = 3f;
-
-    /// <summary>Real seconds to wait for the screen before quitting anyway (the log says so).</summary>
-    public float giveUpSeconds = 20f;
 
     /// <summary>Real seconds the main menu is up before anything is asked of the facade.</summary>
     const float MenuSeconds = 0.5f;
 
-    double _started, _menuSince = -1, _shownSince = -1;
+    double _menuSince = -1;
     bool _asked;
 
-    protected override void Awake() => SceneObject.MarkPersistent();
+    protected override string LogName => "Ad shot";
+    protected override string Screen => $"the {screen} screen";
+    protected override string GiveUpDetail => $" (ads started: {ShowAdsController.instance?.AdsStarted})";
 
-    protected override void Start() => _started = Runtime.Clock.RealTime;
-
-    protected override void Update()
+    protected override string? StepTowards(double now)
     {
-        var now = Runtime.Clock.RealTime;
-        if (_shownSince >= 0)
-        {
-            if (now - _shownSince >= settleSeconds) Application.Quit();
-            return;
-        }
-        if (now - _started > giveUpSeconds)
-        {
-            Log.Warning($"Ad shot: the {screen} screen did not come up within {giveUpSeconds} s (ads started: {ShowAdsController.instance?.AdsStarted}).");
-            Application.Quit();
-            return;
-        }
         if (!_asked) Ask(now);
-        if (Shown())
-        {
-            _shownSince = now;
-            var reward = screen == Shot.Rewarded ? $" ({AdPresenter.Existing!.FullScreen!.reward!.text})" : "";
-            Log.Info($"Ad shot: the {screen} screen is up{reward}.");
-        }
+        if (!Shown()) return null;
+        return screen == Shot.Rewarded ? $" ({AdPresenter.Existing!.FullScreen!.reward!.text})" : "";
     }
 
     void Ask(double now)

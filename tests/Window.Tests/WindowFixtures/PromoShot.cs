@@ -12,48 +12,26 @@ namespace Ridgehaul.WindowFixtures;
 /// (its full-screen promotion closed), the full-screen promotion, and the countdown in level 1 once the
 /// driving has started. Logs "Promo shot: …" lines.
 /// </summary>
-public sealed class PromoShot : Behaviour
+public sealed class PromoShot : ScreenShotFixture
 {
     public enum Shot { Carousel, MoreGames, FullScreen, Countdown }
 
     public Shot screen = Shot.Carousel;
 
-    /// <summary>Real seconds between the screen coming up and the quit.</summary>
-    public float settleSeconds = 0.75f;
+    public PromoShot() => giveUpSeconds = 25f;
 
-    /// <summary>Real seconds to wait for the screen before quitting anyway (the log says so).</summary>
-    public float giveUpSeconds = 25f;
-
-    double _started, _shownSince = -1;
     bool _asked;
-
-    protected override void Awake() => SceneObject.MarkPersistent();
-
-    protected override void Start() => _started = Runtime.Clock.RealTime;
 
     static CustomCrossPromotionalReferenceContainer? Registry => CustomCrossPromotionalReferenceContainer.instance;
 
-    protected override void Update()
+    protected override string LogName => "Promo shot";
+    protected override string Screen => $"the {screen} screen";
+
+    protected override string? StepTowards(double now)
     {
-        var now = Runtime.Clock.RealTime;
-        if (_shownSince >= 0)
-        {
-            if (now - _shownSince >= settleSeconds) Application.Quit();
-            return;
-        }
-        if (now - _started > giveUpSeconds)
-        {
-            Log.Warning($"Promo shot: the {screen} screen did not come up within {giveUpSeconds} s.");
-            Application.Quit();
-            return;
-        }
-        if (SceneManager.GetActiveScene().Name is not ("MainMenu" or "GamePlay")) return;
+        if (SceneManager.GetActiveScene().Name is not ("MainMenu" or "GamePlay")) return null;
         if (!_asked) Ask();
-        if (Shown())
-        {
-            _shownSince = now;
-            Log.Info($"Promo shot: the {screen} screen is up.");
-        }
+        return Shown() ? "" : null;
     }
 
     static bool PicturesIn => Registry is { } r && Enumerable.Range(0, 2).All(i => r.Catalogue(i) is { PicturesDone: true } && r.Promotion(i) is { isImageDownloaded: true });
