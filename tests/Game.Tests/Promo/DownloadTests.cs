@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Promo;
 using Ridgehaul.Game.Tests.Ads;
+using Ridgehaul.Game.Tests.Web;
 using Ridgehaul.Platform.Publisher;
 using Ridgehaul.Publisher;
 

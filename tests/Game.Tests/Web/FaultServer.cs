@@ -3,19 +3,24 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Ridgehaul.Game.Tests.Promo;
+namespace Ridgehaul.Game.Tests.Web;
 
-/// <summary>One answer of the fault server: a status and body, sent after a delay, and cut short after some bytes when told.</summary>
+/// <summary>
+/// One answer of the fault server: a status and body, sent after a delay (<see cref="Timeout.Infinite"/>: never,
+/// the connection hangs until the client gives up), and cut short after some bytes when told.
+/// </summary>
 sealed record Fault(int Status, byte[] Body, int DelayMs = 0, int? CutAfter = null)
 {
     public static Fault Ok(byte[] body, int delayMs = 0) => new(200, body, delayMs);
-    public static Fault Json(string body) => new(200, Encoding.UTF8.GetBytes(body));
+    public static Fault Json(string body, int status = 200) => new(status, Encoding.UTF8.GetBytes(body));
     public static Fault Missing => new(404, "not here"u8.ToArray());
+    public static Fault Silent => new(200, [], Timeout.Infinite);
 }
 
 /// <summary>
-/// An HTTP/1.1 server on 127.0.0.1 that answers each path with its <see cref="Fault"/> (404 for any other):
-/// slow answers, bodies that stop before their declared length, broken pictures. Paths asked for are kept.
+/// An HTTP/1.1 server on 127.0.0.1 that answers each path with its <see cref="Fault"/>, and any other request
+/// with what <see cref="Reply"/> says for its path and query (404 unless told): slow answers, silence, bodies
+/// that stop before their declared length, broken pictures. Paths and queries asked for are kept.
 /// </summary>
 sealed class FaultServer : IDisposable
 {
@@ -29,7 +34,12 @@ sealed class FaultServer : IDisposable
         _ = Accept();
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+    public Uri Base => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}");
+
+    public string Url(string path) => new Uri(Base, path).AbsoluteUri;
+
+    /// <summary>The answer to a request no path was given for.</summary>
+    public Func<string, Fault> Reply { get; set; } = _ => Fault.Missing;
 
     public ConcurrentQueue<string> Asked { get; } = new();
 
@@ -65,8 +75,8 @@ sealed class FaultServer : IDisposable
             }
             var path = head.ToString().Split(' ')[1];
             Asked.Enqueue(path);
-            var fault = _answers.TryGetValue(path, out var f) ? f : Fault.Missing;
-            if (fault.DelayMs > 0) await Task.Delay(fault.DelayMs, _stop.Token);
+            var fault = _answers.TryGetValue(path, out var f) ? f : Reply(path);
+            if (fault.DelayMs != 0) await Task.Delay(fault.DelayMs, _stop.Token);
             var body = fault.CutAfter is { } cut ? fault.Body[..cut] : fault.Body;
             await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {fault.Status} X\r\nContent-Length: {fault.Body.Length}\r\nConnection: close\r\n\r\n"), _stop.Token);
             await stream.WriteAsync(body, _stop.Token);
