@@ -31,7 +31,6 @@ public sealed class AdsWalk
     readonly TextWriter _output;
     readonly WalkHands _hands;
     readonly Stopwatch _outage = new();
-    Autopilot? _pilot;
 
     public AdsWalk(Runtime runtime, TextWriter output)
     {
@@ -97,7 +96,7 @@ public sealed class AdsWalk
 
     string? Flags()
     {
-        WaitReal(() => ShowAdsFlag_ServerDownload.instance is { dataDownloadedFromServerFlag: true } && Facade() is { AdsStarted: true }, 30,
+        _hands.WaitReal(() => ShowAdsFlag_ServerDownload.instance is { dataDownloadedFromServerFlag: true } && Facade() is { AdsStarted: true }, 30,
             () => $"the flags did not arrive and start the ads (flags: {ShowAdsFlag_ServerDownload.instance?.dataDownloadedFromServerFlag}, MAX started: {MaxAds.Shared.IsInitialized}, AdMob: {AdmobAdsController.isAdmobInitialized})");
         var f = Facade()!;
         if (!f.showInterstitialAdsFlag || !f.showRewardedAdsFlag)
@@ -122,7 +121,7 @@ public sealed class AdsWalk
     string? Interstitial()
     {
         _hands.Click(MenuPaths.Play, () => MenuSight.Shown(MenuPaths.VehicleSelection), "the showroom came up");
-        WaitReal(() => Ready(AdFormat.Interstitial) && InterstitialAllowed(), AdSeconds, () => "no interstitial loaded on either network");
+        _hands.WaitReal(() => Ready(AdFormat.Interstitial) && InterstitialAllowed(), AdSeconds, () => "no interstitial loaded on either network");
         _hands.Click(MenuPaths.SelectVehicle, () => FullScreen() is not null, "the mode screen's ad caller showed an interstitial");
         var view = FullScreen()!;
         var network = view.network?.text ?? "?";
@@ -136,13 +135,13 @@ public sealed class AdsWalk
     string? LevelOne()
     {
         _hands.Click(MenuPaths.ModeGo(0), () => MenuSight.Shown(MenuPaths.LevelSelection), "the level grid came up");
-        Pilot();
+        _hands.Pilot();
         _hands.Click(MenuPaths.LevelButton(0), () => MenuSight.Shown(MenuPaths.MenuLoadingPanel), "the loading screen came up");
         _hands.WaitFor(() => Level() is { levelInfo: not null, vehicleObj: not null }, MenuWalk.LoadFrames, () => "level 1 did not come up");
-        var pilot = Pilot();
+        var pilot = _hands.Pilot();
         _hands.WaitFor(() => pilot.Result is not null && pilot.ResultScreenShown, MenuWalk.LevelFrames, () => "the autopilot did not finish level 1");
         if (!pilot.Result!.Completed) throw new MenuStepFailed($"the autopilot failed level 1 ({AutoplayRunner.Line(pilot.Result)})");
-        StopPilot();
+        _hands.StopPilot();
         _hands.WaitFor(() => WalkHands.Pressable(AdsPaths.TripleReward), MenuWalk.LoadFrames, () => "the complete screen's triple reward did not come up");
         return $"{pilot.Result.Seconds} s";
     }
@@ -172,7 +171,7 @@ public sealed class AdsWalk
         // The networks report an interstitial's close and revenue a moment later, and read the facade's
         // rewarded mark when they do: they are let in before the skip offer asks for a rewarded ad.
         var settle = Stopwatch.StartNew();
-        WaitReal(() => settle.Elapsed.TotalSeconds >= 2, 5, () => "the frames stopped");
+        _hands.WaitReal(() => settle.Elapsed.TotalSeconds >= 2, 5, () => "the frames stopped");
         return $"\"{gm.failReasonText?.text}\", unlocked {Progress().GetModeLevelsUnlocked(0)}";
     }
 
@@ -204,7 +203,7 @@ public sealed class AdsWalk
         var server = PublisherControl.For(_hands)!;
         if (!server.StartOutage(OutageSeconds, out var why)) throw new MenuStepFailed("the server did not take its outage: " + why);
         _outage.Restart();
-        WaitReal(() => !server.Answers(), 5, () => "the server still answers");
+        _hands.WaitReal(() => !server.Answers(), 5, () => "the server still answers");
         // Whatever was loaded before goes first (closed early), including a load that was under way when the
         // server went and still came back with its title; then the loads the networks start fail and back off.
         var used = 0;
@@ -234,9 +233,9 @@ public sealed class AdsWalk
     string? ServerStarted()
     {
         var server = PublisherControl.For(_hands)!;
-        WaitReal(() => server.Answers(), OutageSeconds + 15, () => "the server did not come back");
+        _hands.WaitReal(() => server.Answers(), OutageSeconds + 15, () => "the server did not come back");
         var downFor = _outage.Elapsed.TotalSeconds;
-        WaitReal(() => Ready(AdFormat.Rewarded), 90, () => $"no rewarded ad loaded again (retries {ApplovinAdsController.instance?.rewardedRetryAttempt})");
+        _hands.WaitReal(() => Ready(AdFormat.Rewarded), 90, () => $"no rewarded ad loaded again (retries {ApplovinAdsController.instance?.rewardedRetryAttempt})");
         var before = Coins();
         var shown = WatchRewarded(AdsPaths.StoreWatch, toTheEnd: true);
         _hands.WaitFor(() => Coins() == before + Store.VideoCoins, WalkHands.StepFrames, () => $"the store's video did not pay: {before} → {Coins()}");
@@ -271,18 +270,18 @@ public sealed class AdsWalk
     /// <summary>Presses an offer, and watches the rewarded ad it brings up to the end or closes it early; says which network showed it.</summary>
     string WatchRewarded(string offer, bool toTheEnd)
     {
-        WaitReal(() => Ready(AdFormat.Rewarded), AdSeconds, () => $"no rewarded ad loaded on either network (last error: {LastError(AdFormat.Rewarded)})");
+        _hands.WaitReal(() => Ready(AdFormat.Rewarded), AdSeconds, () => $"no rewarded ad loaded on either network (last error: {LastError(AdFormat.Rewarded)})");
         WaitCooldown();
         _hands.Click(offer, () => FullScreen() is not null, "a rewarded ad came up");
         var view = FullScreen()!;
         var network = view.network?.text ?? "?";
         if (toTheEnd)
         {
-            WaitReal(() => view.RewardEarned, AdSeconds, () => "the countdown did not end in \"Reward earned\"");
+            _hands.WaitReal(() => view.RewardEarned, AdSeconds, () => "the countdown did not end in \"Reward earned\"");
             CloseAd(view);
             return $"{network} rewarded ad watched to the end";
         }
-        WaitReal(() => view.CloseAvailable, AdSeconds, () => "the close button did not come up");
+        _hands.WaitReal(() => view.CloseAvailable, AdSeconds, () => "the close button did not come up");
         _hands.Click(view.closeButton!.SceneObject.Path, () => view.AskingToClose, "the player was asked whether to lose the reward");
         _hands.Click(view.closeVideoButton!.SceneObject.Path, () => FullScreen() is null, "the video closed");
         if (view.RewardEarned) throw new MenuStepFailed("the video closed early but counted as watched");
@@ -293,7 +292,7 @@ public sealed class AdsWalk
     string CloseAd(AdFullScreenView view)
     {
         var what = $"{view.network?.text} {view.title?.text}".Trim();
-        WaitReal(() => view.CloseAvailable || FullScreen() != view, AdSeconds, () => "the ad's close button did not come up");
+        _hands.WaitReal(() => view.CloseAvailable || FullScreen() != view, AdSeconds, () => "the ad's close button did not come up");
         if (FullScreen() == view)
             _hands.Click(view.closeButton!.SceneObject.Path, () => FullScreen() != view, "the ad closed");
         return what;
@@ -323,28 +322,4 @@ public sealed class AdsWalk
     static DatabaseManager Progress() => DatabaseManager.instance ?? throw new MenuStepFailed("the progress store is gone");
 
     static int Coins() => Progress().coins;
-
-    void WaitReal(Func<bool> condition, double seconds, Func<string> failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new MenuStepFailed($"{failure()}, after {seconds:0} s");
-            _hands.Frame();
-        }
-    }
-
-    Autopilot Pilot()
-    {
-        if (_pilot is { IsDestroyed: false }) return _pilot;
-        var holder = new SceneObject("Autopilot");
-        holder.MarkPersistent();
-        return _pilot = holder.AddComponent<Autopilot>();
-    }
-
-    void StopPilot()
-    {
-        if (_pilot is { IsDestroyed: false }) _pilot.SceneObject.Destroy();
-        _pilot = null;
-    }
 }

@@ -91,7 +91,7 @@ public sealed class PromoWalk
             () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
         _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
         _hands.AllowReminders();
-        WaitReal(() => Facade() is { showCustomNativeAdsFlag: true, AdsStarted: true }, 30, () => $"the server's flags did not allow promotions and start the ads ({Units()})");
+        _hands.WaitReal(() => Facade() is { showCustomNativeAdsFlag: true, AdsStarted: true }, 30, () => $"the server's flags did not allow promotions and start the ads ({Units()})");
         var closed = DismissAds(8);
         return closed.Count == 0 ? "no app-open ad" : string.Join(", ", closed) + " closed";
     }
@@ -99,7 +99,7 @@ public sealed class PromoWalk
     string? Catalogues()
     {
         var registry = Registry();
-        WaitReal(() => Enumerable.Range(0, 2).All(i => registry.Catalogue(i) is { LinksDone: true, NamesDone: true, PicturesDone: true }), 30,
+        _hands.WaitReal(() => Enumerable.Range(0, 2).All(i => registry.Catalogue(i) is { LinksDone: true, NamesDone: true, PicturesDone: true }), 30,
             () => "the catalogues' downloads did not end");
         var said = new List<string>();
         for (var list = 0; list < 2; list++)
@@ -180,7 +180,7 @@ public sealed class PromoWalk
         _runtime.Scenes.Load(LevelCatalog.GameplayScene(0));
         _hands.WaitFor(() => Level() is { levelInfo: not null, vehicleObj: not null }, MenuWalk.LoadFrames, () => "level 1 did not come up");
         // Ads load in real time and a run without a window plays faster than that: one is loaded before the drive.
-        WaitReal(InterstitialReady, AdSeconds, () => $"no interstitial loaded on either network ({Units()})");
+        _hands.WaitReal(InterstitialReady, AdSeconds, () => $"no interstitial loaded on either network ({Units()})");
         _hands.Click(AdsPaths.ObjectiveStart, () => Level() is { IsDriving: true }, "the level is being driven");
         _hands.WaitFor(() => MenuSight.Shown(PromoPaths.NextAdGauge), WalkHands.StepFrames, () => "the next-ad gauge did not show");
         _hands.Play(2f, "the gauge counts");
@@ -210,7 +210,7 @@ public sealed class PromoWalk
 
     string? Interstitial()
     {
-        WaitReal(() => FullScreen() is not null, AdSeconds, () => "no interstitial came up after the countdown");
+        _hands.WaitReal(() => FullScreen() is not null, AdSeconds, () => "no interstitial came up after the countdown");
         var view = FullScreen()!;
         var what = CloseAd(view);
         _hands.WaitFor(() => Periodic() is { CountingDown: false } p && p.timeCounterToShowAd < Facade()!.inGameAdsDelayTime, WalkHands.StepFrames,
@@ -240,13 +240,13 @@ public sealed class PromoWalk
     {
         var server = PublisherControl.For(_hands)!;
         if (!server.StartOutage(OutageSeconds, out var why)) throw new MenuStepFailed("the server did not take its outage: " + why);
-        WaitReal(() => !server.Answers(), 5, () => "the server still answers");
+        _hands.WaitReal(() => !server.Answers(), 5, () => "the server still answers");
         foreach (var root in _runtime.Scenes.PersistentScene.RootObjects.ToArray()) root.Destroy();
         _hands.Frame();
         _runtime.Scenes.Load(MenuPaths.BootScene);
         _hands.WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.MainPanel), MenuWalk.LoadFrames, () => $"the main menu did not come back (loaded scenes: {MenuSight.Scenes(_runtime)})");
         var registry = Registry();
-        WaitReal(() => Enumerable.Range(0, 2).All(i => registry.Catalogue(i) is { LinksDone: true, NamesDone: true, PicturesDone: true }), 30,
+        _hands.WaitReal(() => Enumerable.Range(0, 2).All(i => registry.Catalogue(i) is { LinksDone: true, NamesDone: true, PicturesDone: true }), 30,
             () => "the catalogues' downloads did not end with the server stopped");
         _hands.Play(10f, "the menu stays up without the server");
         var toasts = _runtime.Toasts.Current;
@@ -313,18 +313,8 @@ public sealed class PromoWalk
     string CloseAd(AdFullScreenView view)
     {
         var what = $"{view.network?.text} {view.title?.text}".Trim();
-        WaitReal(() => view.CloseAvailable || FullScreen() != view, AdSeconds, () => "the ad's close button did not come up");
+        _hands.WaitReal(() => view.CloseAvailable || FullScreen() != view, AdSeconds, () => "the ad's close button did not come up");
         if (FullScreen() == view) _hands.Click(view.closeButton!.SceneObject.Path, () => FullScreen() != view, "the ad closed");
         return what;
-    }
-
-    void WaitReal(Func<bool> condition, double seconds, Func<string> failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new MenuStepFailed($"{failure()}, after {seconds:0} s");
-            _hands.Frame();
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
@@ -27,7 +26,6 @@ public sealed class ServicesWalk
     readonly Runtime _runtime;
     readonly TextWriter _output;
     readonly WalkHands _hands;
-    Autopilot? _pilot;
     PublisherControl? _server;
 
     public ServicesWalk(Runtime runtime, TextWriter output)
@@ -112,19 +110,19 @@ public sealed class ServicesWalk
         WaitClosingAds(() => FullScreen() is null, 180, () => "an ad stayed up");
         _hands.Click(MenuPaths.ModeGo(0), () => MenuSight.Shown(MenuPaths.LevelSelection), "the level grid came up");
         CloseAds();
-        var pilot = Pilot();
+        var pilot = _hands.Pilot();
         _hands.Click(MenuPaths.LevelButton(0), () => MenuSight.Shown(MenuPaths.MenuLoadingPanel), "the loading screen came up");
         WaitClosingAds(() => Level() is { levelInfo: not null, vehicleObj: not null }, MenuWalk.LoadFrames, () => "level 1 did not come up");
         WaitClosingAds(() => pilot.Result is not null && pilot.ResultScreenShown, MenuWalk.LevelFrames, () => "the autopilot did not finish level 1");
         if (!pilot.Result!.Completed) throw new MenuStepFailed($"the autopilot failed level 1 ({AutoplayRunner.Line(pilot.Result)})");
-        StopPilot();
+        _hands.StopPilot();
         return $"completed in {pilot.Result.Seconds} s";
     }
 
     string? Events()
     {
         var uploader = _runtime.Service<AnalyticsUploader>();
-        WaitReal(() => uploader.Waiting == 0, UploadSeconds, () => $"{uploader.Waiting} events still queued (backoff {uploader.Backoff.TotalSeconds:0} s)");
+        _hands.WaitReal(() => uploader.Waiting == 0, UploadSeconds, () => $"{uploader.Waiting} events still queued (backoff {uploader.Backoff.TotalSeconds:0} s)");
         var install = InstallId.For(_runtime);
         var events = _server!.Get($"/collect/events?install={install}", out var why)
             ?? throw new MenuStepFailed("the collector's events could not be read back: " + why);
@@ -251,7 +249,7 @@ public sealed class ServicesWalk
     void CloseAds()
     {
         if (FullScreen() is not { } view) return;
-        WaitReal(() => view.CloseAvailable || FullScreen() != view, 40, () => "an ad's close button did not come up");
+        _hands.WaitReal(() => view.CloseAvailable || FullScreen() != view, 40, () => "an ad's close button did not come up");
         if (FullScreen() == view) _hands.Click(view.closeButton!.SceneObject.Path, () => FullScreen() != view, "the ad closed");
     }
 
@@ -263,29 +261,5 @@ public sealed class ServicesWalk
             _hands.Frame();
         }
         if (!condition()) throw new MenuStepFailed($"{failure()}, after {frames} frames");
-    }
-
-    void WaitReal(Func<bool> condition, double seconds, Func<string> failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new MenuStepFailed($"{failure()}, after {seconds:0} s");
-            _hands.Frame();
-        }
-    }
-
-    Autopilot Pilot()
-    {
-        if (_pilot is { IsDestroyed: false }) return _pilot;
-        var holder = new SceneObject("Autopilot");
-        holder.MarkPersistent();
-        return _pilot = holder.AddComponent<Autopilot>();
-    }
-
-    void StopPilot()
-    {
-        if (_pilot is { IsDestroyed: false }) _pilot.SceneObject.Destroy();
-        _pilot = null;
     }
 }

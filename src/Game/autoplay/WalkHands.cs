@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Drawing;
 using System.Numerics;
 using Ridgehaul.Engine;
@@ -19,6 +20,7 @@ public sealed class WalkHands
 
     readonly Runtime _runtime;
     readonly MenuPointer _pointer;
+    Autopilot? _pilot;
 
     public WalkHands(Runtime runtime)
     {
@@ -221,5 +223,32 @@ public sealed class WalkHands
         var until = _runtime.Clock.GameTime + seconds;
         var frames = (int)(seconds * 60f) * 4 + StepFrames;
         WaitFor(() => _runtime.Clock.GameTime >= until, frames, () => $"game time stood still while {why}");
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of real time.</summary>
+    public void WaitReal(Func<bool> condition, double seconds, Func<string> failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new MenuStepFailed($"{failure()}, after {seconds:0} s");
+            Frame();
+        }
+    }
+
+    /// <summary>The walk's autopilot, made (on an object that outlives scene changes) the first time it is wanted.</summary>
+    public Autopilot Pilot()
+    {
+        if (_pilot is { IsDestroyed: false }) return _pilot;
+        var holder = new SceneObject("Autopilot");
+        holder.MarkPersistent();
+        return _pilot = holder.AddComponent<Autopilot>();
+    }
+
+    /// <summary>Takes the autopilot away, if there is one.</summary>
+    public void StopPilot()
+    {
+        if (_pilot is { IsDestroyed: false }) _pilot.SceneObject.Destroy();
+        _pilot = null;
     }
 }
