@@ -83,32 +83,10 @@ public sealed class OpeningSheet : Behaviour
     /// <summary>Each shot shrunk by averaging into its cell: a mode's twenty levels fill two rows of ten.</summary>
     void Compose()
     {
-        var rows = (_levels.Count + Columns - 1) / Columns;
-        var width = Columns * ThumbWidth;
-        var height = rows * ThumbHeight;
-        var sheet = new byte[width * height * 4];
-        for (var i = 0; i < _shots.Count; i++)
-        {
-            var shot = ImageDecoder.Read(_shots[i]);
-            int cx = i % Columns * ThumbWidth, cy = i / Columns * ThumbHeight;
-            for (var y = 0; y < ThumbHeight; y++)
-            for (var x = 0; x < ThumbWidth; x++)
-            {
-                int x0 = x * shot.Width / ThumbWidth, x1 = Math.Max(x0 + 1, (x + 1) * shot.Width / ThumbWidth);
-                int y0 = y * shot.Height / ThumbHeight, y1 = Math.Max(y0 + 1, (y + 1) * shot.Height / ThumbHeight);
-                int r = 0, g = 0, b = 0, n = 0;
-                for (var sy = y0; sy < y1; sy++)
-                for (var sx = x0; sx < x1; sx++)
-                {
-                    var k = (sy * shot.Width + sx) * 4;
-                    r += shot.Pixels[k]; g += shot.Pixels[k + 1]; b += shot.Pixels[k + 2]; n++;
-                }
-                var o = ((cy + y) * width + cx + x) * 4;
-                sheet[o] = (byte)(r / n); sheet[o + 1] = (byte)(g / n); sheet[o + 2] = (byte)(b / n); sheet[o + 3] = 255;
-            }
-        }
+        var sheet = new ContactSheet(Columns, (_levels.Count + Columns - 1) / Columns, ThumbWidth, ThumbHeight);
+        for (var i = 0; i < _shots.Count; i++) sheet.Put(i, ImageDecoder.Read(_shots[i]));
         var path = Path.Combine(folder, SheetName);
-        var failure = PngWriter.TryWrite(path, width, height, sheet);
+        var failure = sheet.TryWrite(path);
         Log.Info(failure is null ? $"Opening sheet: {_shots.Count} of {_levels.Count} levels in {path}." : $"Opening sheet: {path} was not written: {failure}");
     }
 }
