@@ -7,11 +7,11 @@ public enum ProceduralClip
 {
     /// <summary>Holds the rest pose.</summary>
     None,
-    /// <summary>Slow breathing: the body rises and falls a little.</summary>
+    /// <summary>Standing at ease: slow breathing, arms a little out and bent, the head looking round.</summary>
     Idle,
-    /// <summary>Legs and arms swing, the body bobs.</summary>
+    /// <summary>A walk cycle: legs swing from the hips and bend at the knees, arms swing against them and bend at the elbows, the body bobs and turns with the stride.</summary>
     Walk,
-    /// <summary>Seated: legs forward, body lowered.</summary>
+    /// <summary>Seated: thighs forward, shins down, hands on the lap, body lowered.</summary>
     Sit,
     /// <summary>The object swings open about its own Y axis by amplitude degrees and stays open.</summary>
     DoorOpen,
@@ -33,6 +33,14 @@ public sealed class AnimatorState
     public float duration = 1f;
     public bool loop = true;
     public float amplitude = 1f;
+
+    /// <summary>
+    /// A float parameter that paces the clip (a walker's speed): at <see cref="referenceSpeed"/> it plays as
+    /// made; faster steps come quicker and longer, slower ones slower and shorter (each by the square root
+    /// of the ratio, held to a quarter up to two and a half times). At rest (below 0.05) it plays as made.
+    /// </summary>
+    public string speedParameter = "";
+    [ContentRange(0.01, 100)] public float referenceSpeed = 1f;
 }
 
 /// <summary>A move from one state (or "Any") to another when a trigger fires, a bool matches or an integer equals a value.</summary>
@@ -49,7 +57,12 @@ public sealed class AnimatorTransition
     public bool onFinish;
 }
 
-/// <summary>Poses a character made of named parts (Body, Head, LegL, LegR, ArmL, ArmR) or a whole object.</summary>
+/// <summary>
+/// Poses a character made of named parts (Body, Head, LegL, LegR, ArmL, ArmR, and where it has them the
+/// joints KneeL, KneeR below the legs and ElbowL, ElbowR below the arms) or a whole object. Limbs hang down
+/// their −Y and are turned half round (their +Z to the character's front), so a positive turn about X swings
+/// a limb back.
+/// </summary>
 sealed class ClipPoser
 {
     readonly Transform _root;
@@ -60,7 +73,7 @@ sealed class ClipPoser
     {
         _root = root;
         _self = (root.LocalPosition, root.LocalRotation, root.LocalScale);
-        foreach (var name in new[] { "Body", "Head", "LegL", "LegR", "ArmL", "ArmR" })
+        foreach (var name in new[] { "Body", "Head", "LegL", "LegR", "ArmL", "ArmR", "KneeL", "KneeR", "ElbowL", "ElbowR" })
             if (Find(root, name) is { } t) _parts[name] = (t, t.LocalPosition, t.LocalRotation);
     }
 
@@ -74,28 +87,53 @@ sealed class ClipPoser
         return null;
     }
 
-    /// <summary>Applies the clip at time t (seconds into the state) over the rest pose.</summary>
-    public void Apply(AnimatorState state, float t)
+    /// <summary>Applies the clip at time t (seconds into the state) over the rest pose; gait scales a walk's stride.</summary>
+    public void Apply(AnimatorState state, float t, float gait = 1f)
     {
         var cycle = state.duration > 0f ? t / state.duration : 1f;
         var done = state.loop ? cycle - MathF.Floor(cycle) : Math.Min(cycle, 1f);
+        var phase = done * MathF.Tau;
         Rest();
         switch (state.clip)
         {
             case ProceduralClip.Idle:
-                Offset("Body", new Vector3(0, 0.015f * MathF.Sin(done * MathF.Tau), 0));
+                Offset("Body", new Vector3(0, 0.012f * MathF.Sin(phase), 0));
+                Roll("ArmL", -5f - 1.5f * MathF.Sin(phase));
+                Roll("ArmR", 5f + 1.5f * MathF.Sin(phase));
+                Turn("ElbowL", -12f);
+                Turn("ElbowR", -12f);
+                Turn("KneeL", 3f);
+                Turn("KneeR", 3f);
+                Yaw("Head", 9f * MathF.Sin(phase * 0.5f));
                 break;
             case ProceduralClip.Walk:
-                var swing = 28f * MathF.Sin(done * MathF.Tau) * state.amplitude;
-                Turn("LegL", swing);
-                Turn("LegR", -swing);
-                Turn("ArmL", -swing * 0.8f);
-                Turn("ArmR", swing * 0.8f);
-                Offset("Body", new Vector3(0, 0.03f * MathF.Abs(MathF.Sin(done * MathF.Tau)), 0));
+            {
+                var stride = state.amplitude * gait;
+                var (sin, cos) = MathF.SinCos(phase);
+                var swing = 26f * sin * stride;
+                Turn("LegL", -swing);
+                Turn("LegR", swing);
+                // A knee bends most while its leg swings through, and a little as the foot lands.
+                Turn("KneeL", (5f + 42f * MathF.Max(0f, -cos)) * stride);
+                Turn("KneeR", (5f + 42f * MathF.Max(0f, cos)) * stride);
+                Turn("ArmL", swing * 0.8f);
+                Turn("ArmR", -swing * 0.8f);
+                Turn("ElbowL", -(14f + 16f * MathF.Max(0f, sin)) * stride);
+                Turn("ElbowR", -(14f + 16f * MathF.Max(0f, -sin)) * stride);
+                Offset("Body", new Vector3(0, 0.035f * MathF.Abs(cos) * stride, 0));
+                Yaw("Body", 5f * sin * stride);
+                Yaw("Head", -4f * sin * stride);
                 break;
+            }
             case ProceduralClip.Sit:
                 Turn("LegL", -90f);
                 Turn("LegR", -90f);
+                Turn("KneeL", 90f);
+                Turn("KneeR", 90f);
+                Turn("ArmL", -18f);
+                Turn("ArmR", -18f);
+                Turn("ElbowL", -55f);
+                Turn("ElbowR", -55f);
                 Offset("Body", new Vector3(0, -0.42f, 0));
                 break;
             case ProceduralClip.DoorOpen:
@@ -167,6 +205,20 @@ sealed class ClipPoser
     {
         if (_parts.TryGetValue(part, out var p))
             p.T.LocalRotation = p.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+    }
+
+    /// <summary>Turns a part about its own vertical axis.</summary>
+    void Yaw(string part, float degrees)
+    {
+        if (_parts.TryGetValue(part, out var p))
+            p.T.LocalRotation = p.T.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+    }
+
+    /// <summary>Swings a part sideways, about the character's front-to-back axis (positive: towards +X).</summary>
+    void Roll(string part, float degrees)
+    {
+        if (_parts.TryGetValue(part, out var p))
+            p.T.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f) * p.T.LocalRotation;
     }
 
     void Offset(string part, Vector3 by)

@@ -16,6 +16,7 @@ public class Animator : Behaviour
     ClipPoser? _poser;
     AnimatorState? _current;
     float _stateTime;
+    float _gait = 1f;
 
     public AnimatorState[] states = [];
     public AnimatorTransition[] transitions = [];
@@ -84,7 +85,8 @@ public class Animator : Behaviour
     protected internal override void Update()
     {
         if (_current is null) return;
-        _stateTime += Time.deltaTime * speed;
+        _gait = Gait(_current);
+        _stateTime += Time.deltaTime * speed * _gait;
         foreach (var t in transitions)
         {
             if (t.from != "Any" && t.from != _current.name) continue;
@@ -94,6 +96,15 @@ public class Animator : Behaviour
             Play(t.to);
             break;
         }
+    }
+
+    /// <summary>How much quicker and longer than made the state's steps are at its speed parameter's value.</summary>
+    float Gait(AnimatorState state)
+    {
+        if (state.speedParameter.Length == 0) return 1f;
+        var value = GetFloat(state.speedParameter);
+        if (value < 0.05f) return 1f;
+        return MathF.Sqrt(Math.Clamp(value / state.referenceSpeed, 0.25f, 2.5f));
     }
 
     bool Holds(AnimatorTransition t)
@@ -107,6 +118,6 @@ public class Animator : Behaviour
 
     protected internal override void LateUpdate()
     {
-        if (_current is not null) _poser?.Apply(_current, _stateTime);
+        if (_current is not null) _poser?.Apply(_current, _stateTime, _gait);
     }
 }

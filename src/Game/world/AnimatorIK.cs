@@ -11,7 +11,9 @@ public enum AvatarIKGoal { LeftHand, RightHand }
 /// frame, once its animator has posed the character, the hand goals get full position and rotation weight
 /// and the poses of <see cref="leftHand"/> and <see cref="rightHand"/>; then each arm (the parts "ArmL" and
 /// "ArmR", pivoting at the shoulder and hanging down their −Y) is turned so its hand reaches towards its goal
-/// and its front faces the way the goal faces, each by its weight.
+/// and its front faces the way the goal faces, each by its weight. An arm jointed at the elbow ("ElbowL",
+/// "ElbowR" below it, with its "Hand" below that) bends there first, forwards, just enough for the hand to
+/// reach the goal (straight when the goal is out of reach), and the hand is what is aimed and turned.
 /// </summary>
 public sealed class AnimatorIK : Behaviour
 {
@@ -21,6 +23,10 @@ public sealed class AnimatorIK : Behaviour
 
     readonly Goal[] _goals = [new(), new()];
     Transform? _armL, _armR;
+    Limb? _limbL, _limbR;
+
+    /// <summary>An arm jointed at the elbow: the joint, the hand and the two lengths at rest.</summary>
+    sealed record Limb(Transform Elbow, Quaternion ElbowRest, Transform Hand, float Upper, float Lower);
 
     sealed class Goal
     {
@@ -34,6 +40,16 @@ public sealed class AnimatorIK : Behaviour
         animator = GetComponent<Animator>();
         _armL = FindPart(Transform, "ArmL");
         _armR = FindPart(Transform, "ArmR");
+        _limbL = Jointed(_armL, "ElbowL");
+        _limbR = Jointed(_armR, "ElbowR");
+    }
+
+    static Limb? Jointed(Transform? arm, string elbowName)
+    {
+        if (arm is null || FindPart(arm, elbowName) is not { } elbow || FindPart(elbow, "Hand") is not { } hand) return null;
+        var upper = elbow.LocalPosition.Length() * arm.LocalScale.Y;
+        var lower = hand.LocalPosition.Length();
+        return upper > 1e-4f && lower > 1e-4f ? new Limb(elbow, elbow.LocalRotation, hand, upper, lower) : null;
     }
 
     protected override void OnEnable() => Runtime.Service<IkPass>().Add(this);
@@ -72,13 +88,18 @@ public sealed class AnimatorIK : Behaviour
     {
         if (animator is null || !animator.IsActiveAndEnabled) return;
         OnAnimatorIK(0);
-        if (leftHand is not null) Reach(_armL, _goals[(int)AvatarIKGoal.LeftHand]);
-        if (rightHand is not null) Reach(_armR, _goals[(int)AvatarIKGoal.RightHand]);
+        if (leftHand is not null) Reach(_armL, _limbL, _goals[(int)AvatarIKGoal.LeftHand]);
+        if (rightHand is not null) Reach(_armR, _limbR, _goals[(int)AvatarIKGoal.RightHand]);
     }
 
-    static void Reach(Transform? arm, Goal goal)
+    static void Reach(Transform? arm, Limb? limb, Goal goal)
     {
         if (arm is null) return;
+        if (limb is not null)
+        {
+            ReachJointed(arm, limb, goal);
+            return;
+        }
         if (goal.PositionWeight > 0f)
         {
             var hanging = -arm.Up;
@@ -94,6 +115,47 @@ public sealed class AnimatorIK : Behaviour
             // Twist about the arm so its front (−Z) follows the goal's front as far as the arm's direction allows.
             var axis = -arm.Up;
             var front = Flatten(arm.Forward, axis);
+            var goalFront = Flatten(Vector3.Transform(-Vector3.UnitZ, goal.Rotation), axis);
+            if (front.LengthSquared() > 1e-8f && goalFront.LengthSquared() > 1e-8f)
+            {
+                var twist = FromTo(Vector3.Normalize(front), Vector3.Normalize(goalFront));
+                arm.Rotation = Quaternion.Slerp(Quaternion.Identity, twist, goal.RotationWeight) * arm.Rotation;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two bones: the elbow's bend from the distance to the goal (the law of cosines), then the whole arm
+    /// swung from the shoulder so the hand lies on the line to the goal, then turned about that line so the
+    /// hand's front follows the goal's.
+    /// </summary>
+    static void ReachJointed(Transform arm, Limb limb, Goal goal)
+    {
+        if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f) return;
+        var shoulder = arm.Position;
+        var wanted = goal.Position - shoulder;
+        var distance = wanted.Length();
+        if (distance < 1e-4f) return;
+        if (goal.PositionWeight > 0f)
+        {
+            var (a, b) = (limb.Upper, limb.Lower);
+            var d = Math.Clamp(distance, MathF.Abs(a - b) + 1e-3f, a + b - 1e-4f);
+            var inner = MathF.Acos(Math.Clamp((a * a + b * b - d * d) / (2f * a * b), -1f, 1f));
+            var bend = (MathF.PI - inner) * goal.PositionWeight;
+            // The limbs are turned half round, so a negative turn about X bends the forearm forwards.
+            limb.Elbow.LocalRotation = limb.ElbowRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bend);
+            var reach = limb.Hand.Position - shoulder;
+            if (reach.LengthSquared() > 1e-8f)
+            {
+                var swing = FromTo(Vector3.Normalize(reach), wanted / distance);
+                arm.Rotation = Quaternion.Slerp(Quaternion.Identity, swing, goal.PositionWeight) * arm.Rotation;
+            }
+        }
+        if (goal.RotationWeight > 0f)
+        {
+            var axis = Vector3.Normalize(limb.Hand.Position - shoulder);
+            // The limbs' front is their +Z (they are turned half round).
+            var front = Flatten(Vector3.Transform(Vector3.UnitZ, limb.Hand.Rotation), axis);
             var goalFront = Flatten(Vector3.Transform(-Vector3.UnitZ, goal.Rotation), axis);
             if (front.LengthSquared() > 1e-8f && goalFront.LengthSquared() > 1e-8f)
             {

@@ -120,13 +120,22 @@ public class TemplateTests
         var ik = character.GetComponent<AnimatorIK>();
         Assert.NotNull(ik);
         character.GetComponent<Animator>()!.SetInteger("AnimeNum", 1);
-        game.Step(10);
-        foreach (var (arm, goal) in new[] { ("Body/ArmL", ik!.leftHand), ("Body/ArmR", ik.rightHand) })
+        for (var frame = 0; frame < 12; frame++)
         {
-            Assert.NotNull(goal);
-            Assert.True(goal!.IsChildOf(character.Transform), $"{name}'s hand goal is not its own");
-            var t = character.Find(arm)!.Transform;
-            Assert.True(Vector3.Dot(-t.Up, Vector3.Normalize(goal.Position - t.Position)) > 0.999f, $"{name}'s {arm} does not reach for its goal");
+            game.Step();
+            foreach (var side in new[] { "L", "R" })
+            {
+                var goal = side == "L" ? ik!.leftHand : ik!.rightHand;
+                Assert.NotNull(goal);
+                Assert.True(goal!.IsChildOf(character.Transform), $"{name}'s hand goal is not its own");
+                var shoulder = character.Find($"Body/Arm{side}")!.Transform.Position;
+                var elbow = character.Find($"Body/Arm{side}/Elbow{side}")!.Transform.Position;
+                var hand = character.Find($"Body/Arm{side}/Elbow{side}/Hand")!.Transform.Position;
+                Assert.True(Vector3.Distance(hand, goal.Position) < 0.01f, $"frame {frame}: {name}'s {side} hand is at {hand}, not on its goal {goal.Position}");
+                // Elbows bend backwards, never forwards through the body.
+                var middle = 0.5f * (shoulder + hand);
+                Assert.True(Vector3.Dot(elbow - middle, character.Transform.Forward) < -0.02f, $"frame {frame}: {name}'s {side} elbow bends the wrong way");
+            }
         }
     }
 
@@ -136,31 +145,72 @@ public class TemplateTests
         using var game = Yard.Open();
         var passenger = Yard.Place("Passenger", Vector3.Zero);
         var ik = passenger.AddComponent<AnimatorIK>();
-        var left = new SceneObject("Rail").Transform;
-        left.Position = new Vector3(-0.6f, 1.9f, -0.4f);
-        left.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 30, 0));
-        var right = new SceneObject("Wheel").Transform;
-        right.Position = new Vector3(0.5f, 1.0f, -0.5f);
-        (ik.leftHand, ik.rightHand) = (left, right);
-        var armL = passenger.Find("Body/ArmL")!.Transform;
-        var armR = passenger.Find("Body/ArmR")!.Transform;
+        var rail = new SceneObject("Rail").Transform;             // out of reach: the arm stretches towards it
+        rail.Position = new Vector3(-0.6f, 1.9f, -0.4f);
+        rail.Rotation = EulerAngles.ToQuaternion(new Vector3(0, 30, 0));
+        var wheel = new SceneObject("Wheel").Transform;           // within reach: the hand is on it
+        wheel.Position = new Vector3(0.35f, 1.05f, -0.3f);
+        (ik.leftHand, ik.rightHand) = (rail, wheel);
+        var shoulderL = passenger.Find("Body/ArmL")!.Transform;
+        var handL = passenger.Find("Body/ArmL/ElbowL/Hand")!.Transform;
+        var handR = passenger.Find("Body/ArmR/ElbowR/Hand")!.Transform;
         passenger.GetComponent<Animator>()!.SetInteger("AnimeNum", 1);       // walking swings the arms
 
         for (var frame = 0; frame < 20; frame++)
         {
             game.Step();
-            foreach (var (arm, goal) in new[] { (armL, left), (armR, right) })
-            {
-                var towards = Vector3.Normalize(goal.Position - arm.Position);
-                Assert.True(Vector3.Dot(-arm.Up, towards) > 0.9999f, $"frame {frame}: {arm.SceneObject.Name} points {-arm.Up}, not {towards}");
-            }
-            var goalFront = Vector3.Transform(-Vector3.UnitZ, left.Rotation);
-            var axis = -armL.Up;
-            var wanted = Vector3.Normalize(goalFront - axis * Vector3.Dot(goalFront, axis));
-            Assert.True(Vector3.Dot(armL.Forward, wanted) > 0.999f, $"frame {frame}: the left hand does not face the rail's way");
+            Assert.True(Vector3.Distance(handR.Position, wheel.Position) < 0.01f, $"frame {frame}: the right hand is at {handR.Position}, not on the wheel");
+            var towards = Vector3.Normalize(rail.Position - shoulderL.Position);
+            var reach = Vector3.Normalize(handL.Position - shoulderL.Position);
+            Assert.True(Vector3.Dot(reach, towards) > 0.9999f, $"frame {frame}: the left arm reaches along {reach}, not {towards}");
+            // The limbs' front is their +Z; about the line to the rail it follows the rail's front.
+            var goalFront = Vector3.Transform(-Vector3.UnitZ, rail.Rotation);
+            var front = Vector3.Transform(Vector3.UnitZ, handL.Rotation);
+            Vector3 Flat(Vector3 v) => Vector3.Normalize(v - towards * Vector3.Dot(v, towards));
+            Assert.True(Vector3.Dot(Flat(front), Flat(goalFront)) > 0.999f, $"frame {frame}: the left hand does not face the rail's way");
         }
         Assert.Equal(1f, ik.GetIKPositionWeight(AvatarIKGoal.LeftHand));
         Assert.Equal(1f, ik.GetIKRotationWeight(AvatarIKGoal.RightHand));
-        Assert.Equal(right.Position, ik.GetIKPosition(AvatarIKGoal.RightHand));
+        Assert.Equal(wheel.Position, ik.GetIKPosition(AvatarIKGoal.RightHand));
+    }
+
+    [Fact]
+    public void A_walker_steps_quicker_and_longer_the_faster_it_goes_and_bends_its_knees_as_it_steps()
+    {
+        using var game = Yard.Open();
+        // Over two seconds at a speed: the widest swing of the left thigh from hanging straight (degrees),
+        // how often it passes hanging straight, and the deepest bend of the left knee.
+        (float Swing, int Crossings, float Knee) Walk(float speed)
+        {
+            var walker = Yard.Place("Passenger", new Vector3(speed * 10f, 0, 0));
+            walker.GetComponent<WalkAnimationDriver>()!.Enabled = false;
+            var animator = walker.GetComponent<Animator>()!;
+            animator.SetBool("Walking", true);
+            animator.SetFloat("Speed", speed);
+            var hip = walker.Find("LegL")!.Transform;
+            var knee = walker.Find("LegL/KneeL")!.Transform;
+            var ankle = walker.Find("LegL/KneeL/Shoe")!.Transform;
+            float swing = 0f, deepest = 0f, last = 0f;
+            var crossings = 0;
+            for (var frame = 0; frame < 120; frame++)
+            {
+                game.Step();
+                var thigh = Vector3.Normalize(knee.Position - hip.Position);
+                var shin = Vector3.Normalize(ankle.Position - knee.Position);
+                var angle = MathF.Atan2(Vector3.Dot(thigh, walker.Transform.Forward), -thigh.Y) * 180f / MathF.PI;
+                if (frame > 0 && MathF.Sign(angle) != MathF.Sign(last)) crossings++;
+                last = angle;
+                swing = MathF.Max(swing, MathF.Abs(angle));
+                deepest = MathF.Max(deepest, MathF.Acos(Math.Clamp(Vector3.Dot(thigh, shin), -1f, 1f)) * 180f / MathF.PI);
+            }
+            walker.Destroy();
+            return (swing, crossings, deepest);
+        }
+
+        var stroll = Walk(1f);
+        var stride = Walk(3.2f);
+        Assert.True(stroll.Swing > 10f && stroll.Knee > 20f, $"a stroll swings the thigh {stroll.Swing:0}° and bends the knee {stroll.Knee:0}°");
+        Assert.True(stride.Swing > stroll.Swing * 1.3f, $"faster steps are no longer: {stride.Swing:0}° against {stroll.Swing:0}°");
+        Assert.True(stride.Crossings > stroll.Crossings, $"faster steps come no quicker: {stride.Crossings} against {stroll.Crossings}");
     }
 }
