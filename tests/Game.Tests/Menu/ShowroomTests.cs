@@ -121,4 +121,36 @@ public class ShowroomTests
             Assert.False(rect.IntersectsWith(card), $"{button.SceneObject.Name} at {rect} lies on the stats card {card}");
         }
     }
+
+    [Fact]
+    public void The_depot_behind_the_title_shows_the_vehicles_the_player_owns_as_still_scenery()
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            prefs.SetInt(DatabaseManager.CoinsKey, 3000);
+            prefs.SetInt(DatabaseManager.VehicleKey(3), 1);
+        });
+        string[] parked = ["CityBus", "CargoTruck", "SchoolBus", "LogTruck", "CoachBus", "DumpTruck"];
+        void AssertParked(params int[] owned)
+        {
+            for (var i = 0; i < parked.Length; i++)
+                Assert.True(owned.Contains(i) == MenuRun.Shown("Depot/Parked" + parked[i]), $"{parked[i]} parked: {!owned.Contains(i)}");
+        }
+        AssertParked(0, 3);
+        menu.Game.Step(2);
+        foreach (var name in parked)
+        {
+            var model = MenuRun.Object("Depot/Parked" + name);
+            Assert.NotEmpty(model.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            Assert.All(model.GetComponentsInChildren<Component>(includeInactive: true), c => Assert.IsAssignableFrom<MeshRenderer>(c));
+        }
+
+        // A vehicle bought in the showroom is parked there when the player comes back to the title.
+        menu.Click("Canvas/MainPanel/Play");
+        menu.Click("Canvas/VehicleSelection/Panel/Next");
+        menu.Click("Canvas/VehicleSelection/Panel/Buy");
+        menu.Click("Canvas/VehicleSelection/Panel/Back");
+        Assert.True(MenuRun.Shown("Canvas/MainPanel"));
+        AssertParked(0, 1, 3);
+    }
 }
