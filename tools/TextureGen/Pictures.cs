@@ -40,6 +40,7 @@ static partial class Pictures
         .. AchievementPictures,
         .. CreativePictures,
         .. PromoPictures,
+        .. ShowroomPictures,
     ];
 
     /// <summary>
