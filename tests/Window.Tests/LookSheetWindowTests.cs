@@ -50,10 +50,10 @@ public class LookSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtua
         var counts = shots.ToDictionary(s => s.Key, s => CountColours(s.Value));
         Console.WriteLine("distinct colours: " + string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
 
-        // The flat-coloured look held under 5,000 in the showroom (no multisampling on a software renderer);
-        // shading, gloss and the lit turntable lift it well above.
+        // The showroom in the open yard held about 8,000 (no multisampling on a software renderer); the hall's
+        // lit backdrop, floor and turntable, their grain and the vehicles' shading lift it well above 20,000.
         foreach (var vehicle in LookTour.Vehicles)
-            Assert.True(counts["showroom-" + vehicle] >= 7_000, $"{vehicle}: the showroom holds {counts["showroom-" + vehicle]} distinct colours, a flat-looking picture");
+            Assert.True(counts["showroom-" + vehicle] >= 20_000, $"{vehicle}: the showroom holds {counts["showroom-" + vehicle]} distinct colours, a flat-looking picture");
 
         // Told apart at a glance: the colours where the vehicle stands (a coarse histogram of the middle of
         // the picture) differ between every two vehicles (the same vehicle twice differs in almost none).

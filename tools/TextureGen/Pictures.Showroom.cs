@@ -96,10 +96,15 @@ static partial class Pictures
         return s - MathF.Floor(s);
     }
 
-    /// <summary>The colour with a little noise of its own at each pixel of a picture size pixels across.</summary>
+    /// <summary>
+    /// The colour with a little noise of its own at each pixel of a picture size pixels across: mostly in
+    /// brightness, a third of it in each channel apart (as film grain is).
+    /// </summary>
     static Rgba Grain(Rgba c, Vector2 p, int size, float amount)
     {
-        var n = (Hash(MathF.Floor(p.X * size) * 1.731f + MathF.Floor(p.Y * size) * 57.13f) - 0.5f) * 2f * amount;
-        return new(Math.Clamp(c.R + n, 0f, 1f), Math.Clamp(c.G + n, 0f, 1f), Math.Clamp(c.B + n, 0f, 1f), c.A);
+        var cell = MathF.Floor(p.X * size) * 1.731f + MathF.Floor(p.Y * size) * 57.13f;
+        float N(float salt) => (Hash(cell + salt) - 0.5f) * 2f * amount;
+        var n = N(0f);
+        return new(Math.Clamp(c.R + n + N(11.1f) / 3f, 0f, 1f), Math.Clamp(c.G + n + N(23.7f) / 3f, 0f, 1f), Math.Clamp(c.B + n + N(37.3f) / 3f, 0f, 1f), c.A);
     }
 }
