@@ -15,7 +15,8 @@ public sealed class EngineHarness : IDisposable
     readonly List<LogEntry> _log = [];
     readonly string _dataDir = Directory.CreateTempSubdirectory("ridgehaul-engine-").FullName;
 
-    public EngineHarness(double frameDelta = 0.02, string? extraContent = null)
+    /// <param name="deterministicLoads">false: scenes load as with a window (read on the thread pool, built a slice of time a frame)</param>
+    public EngineHarness(double frameDelta = 0.02, string? extraContent = null, bool deterministicLoads = true)
     {
         Backend = new HeadlessBackend(frameDelta);
         Log.Written += Capture;
@@ -26,6 +27,7 @@ public sealed class EngineHarness : IDisposable
             ContentRoots = extraContent is null ? [FixtureContent, ContentLocator.FindDefaultRoot()] : [extraContent, FixtureContent, ContentLocator.FindDefaultRoot()],
             LogToFile = false,
             InMemoryPreferences = true,
+            DeterministicLoads = deterministicLoads,
         });
     }
 

@@ -64,8 +64,8 @@ public sealed class Runtime : IDisposable
             if (string.Equals(Path.GetExtension(full), ".wav", StringComparison.OrdinalIgnoreCase)) WavInfo.Read(full);
             return Audio.LoadClip(full);
         });
-        Assets.RegisterLoader(Material.Load);
-        Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(ContentFile.ReadText(full, path), path));
+        Assets.RegisterLoader(Material.Load, anyThread: true);
+        Assets.RegisterLoader((full, path) => PhysicsMaterial.Parse(ContentFile.ReadText(full, path), path), anyThread: true);
         _hadFocus = Backend.HasFocus;
     }
 

@@ -8,16 +8,43 @@ public sealed class AssetStore : IDisposable
 {
     readonly Dictionary<(Type, string), Asset> _cache = [];
     readonly Dictionary<Type, Func<string, string, Asset>> _loaders = [];
+    readonly HashSet<Type> _anyThread = [];
     readonly object _gate = new();
 
     public AssetStore(ContentLocator content) => Content = content;
 
     public ContentLocator Content { get; }
 
-    /// <summary>Registers how to load T: given the full file path and the content path, return the asset.</summary>
-    public void RegisterLoader<T>(Func<string, string, T> loader) where T : Asset
+    /// <summary>
+    /// Registers how to load T: given the full file path and the content path, return the asset. A loader that
+    /// may run on any thread (<paramref name="anyThread"/>) also serves <see cref="TryPreload"/> on a loading thread.
+    /// </summary>
+    public void RegisterLoader<T>(Func<string, string, T> loader, bool anyThread = false) where T : Asset
     {
-        lock (_gate) _loaders[typeof(T)] = loader;
+        lock (_gate)
+        {
+            _loaders[typeof(T)] = loader;
+            if (anyThread) _anyThread.Add(typeof(T));
+            else _anyThread.Remove(typeof(T));
+        }
+    }
+
+    /// <summary>
+    /// Loads an asset ahead of its use when its loader may run on this thread; anything that goes wrong is left for
+    /// the real <see cref="Load"/> to report.
+    /// </summary>
+    public void TryPreload(Type type, string path)
+    {
+        lock (_gate)
+        {
+            if (_cache.ContainsKey((type, path))) return;
+            var t = type;
+            while (t is not null && t != typeof(object) && !_loaders.ContainsKey(t)) t = t.BaseType;
+            if (t is null || !_anyThread.Contains(t)) return;
+            // Only ahead of time: whatever fails here fails again, reported, where the asset is used.
+            try { Load(type, path); }
+            catch (Exception) { }
+        }
     }
 
     public bool CanLoad(Type type)

@@ -31,4 +31,10 @@ public interface IBackend : IDisposable
 
     /// <summary>Draws the loaded scenes.</summary>
     void Render(Runtime runtime);
+
+    /// <summary>
+    /// A scene has been built and will come in soon (at the end of a frame once its load is allowed): the backend
+    /// may get ready to draw it over the next frames. Its objects have not woken; nothing of them may be kept.
+    /// </summary>
+    void Prepare(IReadOnlyList<SceneObject> roots) { }
 }

@@ -5,32 +5,29 @@ namespace Ridgehaul.Engine;
 /// <summary>
 /// Builds objects from descriptions with the lifecycle held back, resolves references once a file's
 /// objects all exist, then lets the finished tree wake. A content error destroys what was built (no
-/// callbacks have run) and is thrown as a <see cref="ContentException"/>.
+/// callbacks have run) and is thrown as a <see cref="ContentException"/>. A scene can also be built a few
+/// objects at a time (<see cref="StartScene"/>), so a window keeps drawing while a big one goes up.
 /// </summary>
 sealed class SceneBuilder(Runtime runtime)
 {
-    readonly HashSet<Template> _building = [];
-
+    /// <summary>Builds a whole scene at once; its roots are not woken yet.</summary>
     public List<SceneObject> BuildScene(SceneDescription scene, Scene target)
     {
-        var roots = new List<SceneObject>();
-        runtime.Lifecycle.Suspend();
-        try
-        {
-            var cx = new BuildContext(runtime, scene.File, path => Scene.FindIn(roots, path));
-            foreach (var d in scene.Objects) roots.Add(Build(d, null, target, cx));
-            cx.ResolvePending();
-        }
-        catch
-        {
-            foreach (var r in roots) runtime.Lifecycle.DestroyNow(r);
-            throw;
-        }
-        finally
-        {
-            runtime.Lifecycle.Resume();
-        }
-        return roots;
+        var build = StartScene(scene, target);
+        build.Advance(static () => true);
+        return build.Roots;
+    }
+
+    /// <summary>A scene build that goes on each time it is advanced, until every object exists and its references are filled in.</summary>
+    public SceneBuild StartScene(SceneDescription scene, Scene target) => new(runtime, this, scene, target);
+
+    internal IEnumerable<bool> SceneSteps(SceneDescription scene, Scene target, List<SceneObject> roots)
+    {
+        var cx = new BuildContext(runtime, scene.File, path => Scene.FindIn(roots, path));
+        foreach (var d in scene.Objects)
+            foreach (var step in Build(d, null, target, cx, roots.Add, null))
+                yield return step;
+        cx.ResolvePending();
     }
 
     /// <summary>Instantiates a template at a pose, under an optional parent; it wakes at once if active.</summary>
@@ -52,57 +49,78 @@ sealed class SceneBuilder(Runtime runtime)
         return root;
     }
 
-    SceneObject Build(ObjectDescription d, Transform? parent, Scene scene, BuildContext cx)
+    /// <summary>
+    /// Builds one object and, after it, its children, a step per object, template instances included. The object
+    /// is handed to <paramref name="made"/> as soon as it exists, so a failure later on can take it down.
+    /// <paramref name="within"/> is the chain of templates being instanced around it (one may not contain itself).
+    /// </summary>
+    IEnumerable<bool> Build(ObjectDescription d, Transform? parent, Scene scene, BuildContext cx, Action<SceneObject> made, TemplateChain? within)
     {
-        SceneObject obj;
+        SceneObject? obj = null;
         if (d.Template is not null)
         {
             Template template;
             try { template = runtime.Templates.Load(d.Template); }
             catch (ContentException e) { throw new ContentException(d.File, d.Path, e.Message, e); }
-            obj = BuildTemplate(template, parent, scene);
+            foreach (var step in TemplateSteps(template, parent, scene, o => { obj = o; made(o); }, within))
+                yield return step;
         }
         else
         {
             obj = new SceneObject(d.Name ?? "Object", runtime, scene);
             if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+            made(obj);
         }
 
+        foreach (var o in d.Overrides) ApplyOverride(obj!, o, cx);
+        if (d.Name is not null) obj!.Name = d.Name;
+        if (d.Tag is not null) obj!.Tag = d.Tag;
+        if (d.Layer is { } layer) obj!.Layer = layer;
+        ApplyPose(obj!, d.Position, d.Rotation, d.Scale);
+        foreach (var c in d.Components) AddComponent(obj!, c, cx);
+        yield return true;
+        foreach (var child in d.Children)
+            foreach (var step in Build(child, obj!.Transform, scene, cx, static _ => { }, within))
+                yield return step;
+        if (d.Active is { } active) obj!.SetActive(active);
+    }
+
+    /// <summary>A template's objects, a step per object, its references filled in after the last.</summary>
+    IEnumerable<bool> TemplateSteps(Template template, Transform? parent, Scene scene, Action<SceneObject> made, TemplateChain? within)
+    {
+        if (TemplateChain.Contains(within, template))
+            throw new ContentException(template.File, template.Root.Path, $"template '{template.ResourcePath}' contains itself");
+        SceneObject? root = null;
+        var inner = new BuildContext(runtime, template.File, path => root?.Find(path));
+        foreach (var step in Build(template.Root, parent, scene, inner, o => { root = o; made(o); }, new TemplateChain(template, within)))
+            yield return step;
+        inner.ResolvePending();
+    }
+
+    /// <summary>A whole template instance at once; a failure takes down what was built and is thrown.</summary>
+    SceneObject BuildTemplate(Template template, Transform? parent, Scene scene)
+    {
+        SceneObject? root = null;
         try
         {
-            foreach (var o in d.Overrides) ApplyOverride(obj, o, cx);
-            if (d.Name is not null) obj.Name = d.Name;
-            if (d.Tag is not null) obj.Tag = d.Tag;
-            if (d.Layer is { } layer) obj.Layer = layer;
-            ApplyPose(obj, d.Position, d.Rotation, d.Scale);
-            foreach (var c in d.Components) AddComponent(obj, c, cx);
-            foreach (var child in d.Children) Build(child, obj.Transform, scene, cx);
-            if (d.Active is { } active) obj.SetActive(active);
-            return obj;
+            foreach (var _ in TemplateSteps(template, parent, scene, o => root = o, null)) { }
+            return root!;
         }
         catch
         {
-            runtime.Lifecycle.DestroyNow(obj);
+            if (root is not null) runtime.Lifecycle.DestroyNow(root);
             throw;
         }
     }
 
-    SceneObject BuildTemplate(Template template, Transform? parent, Scene scene)
+    /// <summary>The templates being instanced, innermost first.</summary>
+    sealed record TemplateChain(Template Template, TemplateChain? Outer)
     {
-        if (_building.Contains(template))
-            throw new ContentException(template.File, template.Root.Path, $"template '{template.ResourcePath}' contains itself");
-        _building.Add(template);
-        try
+        public static bool Contains(TemplateChain? chain, Template template)
         {
-            SceneObject? root = null;
-            var inner = new BuildContext(runtime, template.File, path => root?.Find(path));
-            root = Build(template.Root, parent, scene, inner);
-            inner.ResolvePending();
-            return root;
-        }
-        finally
-        {
-            _building.Remove(template);
+            for (var c = chain; c is not null; c = c.Outer)
+                if (c.Template == template) return true;
+            return false;
         }
     }
 

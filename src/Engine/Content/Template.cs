@@ -38,12 +38,18 @@ public sealed class Template : Asset
     }
 }
 
-/// <summary>Loads and caches templates from content/resources/&lt;path&gt;.json.</summary>
+/// <summary>Loads and caches templates from content/resources/&lt;path&gt;.json (from any thread: a scene's loading reads its templates ahead).</summary>
 sealed class TemplateStore(Runtime runtime)
 {
     readonly Dictionary<string, Template> _cache = new(StringComparer.Ordinal);
+    readonly object _gate = new();
 
     public Template Load(string resourcePath)
+    {
+        lock (_gate) return LoadLocked(resourcePath);
+    }
+
+    Template LoadLocked(string resourcePath)
     {
         if (_cache.TryGetValue(resourcePath, out var t)) return t;
         var file = "resources/" + resourcePath + ".json";

@@ -30,5 +30,11 @@ public sealed class SceneLoadOperation
     internal volatile bool ReadStarted;
     internal Task? Reading;
 
+    /// <summary>The scene's objects going up ahead of its activation; null until its building starts.</summary>
+    internal SceneBuild? Build;
+
+    /// <summary>Built in one go at the end of the frame (a load that does not wait for the background).</summary>
+    internal bool BuildAtOnce;
+
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Ridgehaul.Engine;
@@ -5,7 +6,9 @@ namespace Ridgehaul.Engine;
 /// <summary>
 /// The loaded scenes of a runtime. Scenes are files content/scenes/&lt;Name&gt;.json, loaded by name as the
 /// only scene (every object that is not persistent goes when it activates) or on top of the others.
-/// Loads read and check the file in the background; activation happens at the end of a frame.
+/// Loads read and check the file in the background; its objects are then built at the ends of frames, a few
+/// milliseconds' worth a frame with a window (all at once without one), while the load may still be held
+/// back; activation (the swap and the waking) happens at the end of a frame once the scene is built and allowed.
 /// </summary>
 public sealed partial class SceneManager
 {
@@ -13,6 +16,9 @@ public sealed partial class SceneManager
     readonly List<Scene> _loaded = [];
     readonly List<SceneLoadOperation> _queue = [];
     readonly List<string> _failures = [];
+
+    /// <summary>How long the end of a frame with a window spends building a loading scene's objects.</summary>
+    public static readonly TimeSpan BuildSliceTime = TimeSpan.FromMilliseconds(4);
 
     internal SceneManager(Runtime runtime)
     {
@@ -74,7 +80,9 @@ public sealed partial class SceneManager
             {
                 op.ReadStarted = true;
                 var text = ContentFile.ReadText(file, content);
-                op.Parsed = ContentParser.ParseScene(name, content, text);
+                var parsed = ContentParser.ParseScene(name, content, text);
+                new ContentPreloader(_runtime).Preload(parsed);
+                op.Parsed = parsed;
             }
             catch (ContentException e) { op.BackgroundError = e.Message; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { op.BackgroundError = $"{content}: cannot be read: {e.Message}"; }
@@ -101,6 +109,7 @@ public sealed partial class SceneManager
             Fail(op, e.Message);
             return;
         }
+        op.BuildAtOnce = true;
         if (_runtime.InFrame) _queue.Add(op);
         else Activate(op);
     }
@@ -125,9 +134,14 @@ public sealed partial class SceneManager
         LoadFailed?.Invoke(op);
     }
 
-    /// <summary>End of frame: activates queued loads in order, as far as they are read and allowed.</summary>
+    /// <summary>
+    /// End of frame: builds the queued loads' objects in order, as far as they are read (a slice of time with a
+    /// window), and activates those that are built and allowed.
+    /// </summary>
     internal void ActivateReady()
     {
+        if (_queue.Count == 0) return;
+        _sliceEnd = Stopwatch.GetTimestamp() + (long)(BuildSliceTime.TotalSeconds * Stopwatch.Frequency);
         while (_queue.Count > 0)
         {
             var op = _queue[0];
@@ -139,26 +153,48 @@ public sealed partial class SceneManager
                 continue;
             }
             if (op.Parsed is null) return;
+            try
+            {
+                var whole = op.BuildAtOnce || _runtime.DeterministicLoads;
+                var build = BuildOf(op);
+                var wasDone = build.Done;
+                if (!build.Advance(whole ? static () => true : _withinSlice ??= () => Stopwatch.GetTimestamp() < _sliceEnd)) return;
+                if (!wasDone && !op.AllowSceneActivation) _runtime.Backend.Prepare(build.Roots);
+            }
+            catch (ContentException e)
+            {
+                _queue.RemoveAt(0);
+                Fail(op, $"Scene '{op.SceneName}' could not be loaded: {e.Message}");
+                continue;
+            }
             if (!op.AllowSceneActivation) return;
             _queue.RemoveAt(0);
             Activate(op);
         }
     }
 
+    long _sliceEnd;
+    Func<bool>? _withinSlice;
+
+    SceneBuild BuildOf(SceneLoadOperation op) =>
+        op.Build ??= _runtime.Builder.StartScene(op.Parsed!, new Scene(op.SceneName, op.Parsed!.File) { IsLoaded = false });
+
     void Activate(SceneLoadOperation op)
     {
-        var description = op.Parsed!;
-        var scene = new Scene(op.SceneName, description.File);
         List<SceneObject> roots;
         try
         {
-            roots = _runtime.Builder.BuildScene(description, scene);
+            var build = BuildOf(op);
+            build.Advance(static () => true);
+            roots = build.Roots;
         }
         catch (ContentException e)
         {
             Fail(op, $"Scene '{op.SceneName}' could not be loaded: {e.Message}");
             return;
         }
+        var scene = op.Build!.Target;
+        scene.IsLoaded = true;
 
         if (op.Mode == LoadSceneMode.Single)
         {
@@ -205,6 +241,8 @@ public sealed partial class SceneManager
 
     internal void DestroyEverything()
     {
+        foreach (var op in _queue) op.Build?.Abandon();
+        _queue.Clear();
         foreach (var s in _loaded.ToArray()) DestroyScene(s);
         DestroyScene(PersistentScene);
         _loaded.Clear();

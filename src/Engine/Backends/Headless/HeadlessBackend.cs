@@ -35,6 +35,11 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Frames drawn so far (counted, nothing is drawn).</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>The root names of each scene handed over to get ready for before it came in (nothing is prepared).</summary>
+    public List<string[]> Prepared { get; } = [];
+
+    public void Prepare(IReadOnlyList<SceneObject> roots) => Prepared.Add([.. roots.Select(r => r.Name)]);
+
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
@@ -43,8 +48,8 @@ public sealed class HeadlessBackend : IBackend
         {
             var (w, h) = ImageDecoder.ReadSize(File.ReadAllBytes(full));
             return new Texture(w, h);
-        });
-        runtime.Assets.RegisterLoader((full, _) => new Font(full));
+        }, anyThread: true);
+        runtime.Assets.RegisterLoader((full, _) => new Font(full), anyThread: true);
         Report(runtime);
     }
 

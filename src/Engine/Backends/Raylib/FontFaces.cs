@@ -21,9 +21,16 @@ sealed unsafe class FontFaces
     public FontAtlas? Get(float pixels)
     {
         if (_unloaded) return null;
+        var i = StepFor(pixels);
+        return _atlases[i] ??= FontAtlas.Load(_file, Sizes[i], Codepoints);
+    }
+
+    /// <summary>Which size step text of this many pixels is drawn with.</summary>
+    public int StepFor(float pixels)
+    {
         var i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixels) i++;
-        return _atlases[i] ??= FontAtlas.Load(_file, Sizes[i], Codepoints);
+        return i;
     }
 
     public void Unload()

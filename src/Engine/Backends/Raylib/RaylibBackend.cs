@@ -136,8 +136,8 @@ public sealed unsafe class RaylibBackend : IBackend
             Log.Warning($"No sound: {audioProblem ?? "the audio device did not open"}.");
             _audio = new SilentAudio(() => runtime.Clock.RealTime);
         }
-        runtime.Assets.RegisterLoader(_textures.Load);
-        runtime.Assets.RegisterLoader((full, _) => new Font(full, new FontFaces(full), f => ((FontFaces)f.Handle!).Unload()));
+        runtime.Assets.RegisterLoader(_textures.Load, anyThread: true);
+        runtime.Assets.RegisterLoader((full, _) => new Font(full, new FontFaces(full), f => ((FontFaces)f.Handle!).Unload()), anyThread: true);
         _scene = new SceneRenderer(runtime.Content, _meshes);
         _softwareRenderer = Native.SoftwareRenderer();
         _ui = new UiPainter(runtime);
@@ -251,6 +251,15 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public Texture CreateTexture(RgbaImage image) => _textures.Create(image);
 
+    DrawWarmUp? _warmUp;
+
+    /// <summary>Gets the font atlases of a scene about to come in made, one a frame (see <see cref="DrawWarmUp"/>).</summary>
+    public void Prepare(IReadOnlyList<SceneObject> roots)
+    {
+        if (_runtime is null) return;
+        _warmUp = DrawWarmUp.For(roots, _runtime.Service<UiSystem>(), _runtime.Display.RenderHeight);
+    }
+
     public void Render(Runtime runtime)
     {
         ThrowIfWrongThread();
@@ -274,6 +283,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // When the picture fills the window at its own size, the scene is drawn straight into the window.
         var direct = image.X == 0f && image.Y == 0f && (int)image.Width == width && (int)image.Height == height
                      && width == Rl.Raylib.GetRenderWidth() && height == Rl.Raylib.GetRenderHeight();
+        if (_warmUp is not null && !_warmUp.Step()) _warmUp = null;
         Rl.Raylib.BeginDrawing();
         _scene.Draw(world, direct);
         if (!direct)
