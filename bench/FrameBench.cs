@@ -11,9 +11,9 @@ static class FrameBench
 {
     sealed class Empty : Behaviour
     {
-        protected override void Update() { }
-        protected override void LateUpdate() { }
-        protected override void FixedUpdate() { }
+        protected internal override void Update() { }
+        protected internal override void LateUpdate() { }
+        protected internal override void FixedUpdate() { }
     }
 
     const double WarmupSeconds = 3.0;

@@ -11,7 +11,8 @@ namespace Ridgehaul.Bench;
 /// Every built level of the shipped content, headless, the way the autopilot plays them: how long the level
 /// takes to load (from asking for its gameplay scene to the environment handing itself to the level manager,
 /// with the vehicle spawned), the worst frame of its first second, and the driving frame once the autopilot
-/// drives (median, p99, bytes per frame). The level with the slowest median driving frame is then played
+/// drives steadily, from a second after the driving screen came up (median, p99, bytes per frame; that first
+/// second, the driving screen's own start, is printed apart as drive_start: its bytes and worst frame). The level with the slowest median driving frame is then played
 /// again as the first and only level of a fresh process, and its figures are the headline ones, so they
 /// include what a first level pays (code still being compiled, first-use caches). <c>level.code</c> says whether
 /// the game's code ran ahead-compiled (ReadyToRun, as the game that ./scripts/run.sh starts) or only through the
@@ -64,6 +65,7 @@ static class LevelBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.{mode}_{level}: {f.LoadMs:F1} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load.worst_frame_first_second.{mode}_{level}: {f.WorstFirstSecondMs:F1} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive.{mode}_{level}: median {f.MedianUs:F0} us, p99 {f.P99Us:F0} us, {f.BytesPerFrame:F1} bytes/frame, {f.AllocatingFrames} allocating of {f.Frames} frames"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive_start.{mode}_{level}: {f.DrivingStartBytes:F0} bytes, worst frame {f.DrivingStartWorstMs:F1} ms"));
             Console.Out.Flush();
             if (heaviest is null || f.MedianUs > heaviest.MedianUs) heaviest = f;
         }

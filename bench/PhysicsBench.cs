@@ -7,8 +7,9 @@ namespace Ridgehaul.Bench;
 /// <summary>
 /// One physics step with a 12 t four-wheeled vehicle circling at about 10 m/s on a 200 m terrain
 /// (101 × 101 samples) among 24 static boxes: median time per step and bytes allocated per step once warm.
-/// Usage: physics [steps]. The step is timed on its own (PhysicsWorld.Step), without the rest of the frame. The same
-/// yard in Jitter2 alone (<see cref="RawYard"/>) is stepped in turn with it, and the ratio of the two medians printed.
+/// Usage: physics [steps] [M:L]. The step is timed on its own (PhysicsWorld.Step), without the rest of the frame. The same
+/// yard in Jitter2 alone (<see cref="RawYard"/>) is stepped in turn with it, and the ratio of the two medians printed;
+/// then the same inside a real level (default 2:19) driven by the autopilot (<see cref="PhysicsInLevel"/>).
 /// </summary>
 static class PhysicsBench
 {
@@ -77,7 +78,16 @@ static class PhysicsBench
         Console.WriteLine($"physics.allocated_per_step: {allocated / (double)steps:F0} bytes");
         Console.WriteLine($"physics.allocated_total: {allocated} bytes");
         Console.WriteLine($"physics.vehicle_speed: {body.velocity.Length():F1} m/s");
-        return 0;
+        bench.Dispose();
+
+        // The same comparison inside a real level.
+        var (mode, level) = (2, 19);
+        if (args.Length > 1 && !Ridgehaul.Game.Autoplay.AutoplayRunner.TryParseLevel(args[1], out mode, out level))
+        {
+            Console.Error.WriteLine($"physics: '{args[1]}' is not a level (MODE:LEVEL, like 2:19)");
+            return 2;
+        }
+        return PhysicsInLevel.Run(mode, level, Math.Min(steps, 1_500));
     }
 
     static void BuildYard()

@@ -34,10 +34,11 @@ public sealed partial class PhysicsWorld
 
     int _triggerCount;
     int _stamp;
-    readonly Dictionary<long, TriggerPair> _pairs = [];
-    readonly List<long> _ending = [];
-    readonly List<TriggerPair> _ended = [];
-    readonly List<long> _entering = [];
+    // Room for a level's worth of overlaps from the start, so driving into volumes allocates nothing here.
+    readonly Dictionary<long, TriggerPair> _pairs = new(256);
+    readonly List<long> _ending = new(64);
+    readonly List<TriggerPair> _ended = new(64);
+    readonly List<long> _entering = new(64);
     /// <summary>Steps a collider pair counts as still touching after its last contact ended (seams between triangles).</summary>
     const int ContactGraceSteps = 3;
 
@@ -52,7 +53,7 @@ public sealed partial class PhysicsWorld
     long _stepIndex;
     readonly List<ContactEvent> _contactEvents = [];
     readonly List<(Vector3 Point, Vector3 Normal, float Separation)> _contactPoints = [];
-    readonly List<IDynamicTreeProxy> _candidates = [];
+    readonly List<IDynamicTreeProxy> _candidates = new(256);
     readonly Collision _collision = new();
 
     static long PairKey(Collider a, Collider b) =>

@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         InitQueries();
     }
 
+    /// <summary>The Jitter world underneath (the physics benchmark replays a level's bodies in Jitter2 alone).</summary>
+    internal World Jitter => _world;
+
     /// <summary>The world of a runtime, made ready (stepped by it, material loader registered).</summary>
     public static PhysicsWorld Of(Runtime runtime)
     {

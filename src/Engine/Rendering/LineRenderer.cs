@@ -33,11 +33,23 @@ public class LineRenderer : Behaviour
 
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
-        if (positions.Length < points.Length || !ReferenceEquals(positions, _filled) && positions.Length != points.Length)
-            positions = new Vector3[points.Length];
+        // A line that grows point by point gets room to grow into, not a new array at every new length.
+        if (!ReferenceEquals(positions, _filled) && positions.Length != points.Length) positions = new Vector3[points.Length];
+        else if (positions.Length < points.Length) positions = new Vector3[Math.Max(points.Length, positions.Length * 2)];
         points.CopyTo(positions);
         _filled = positions;
         _count = points.Length;
+    }
+
+    /// <summary>Makes room for this many points, so setting up to that many later allocates nothing.</summary>
+    public void Reserve(int points)
+    {
+        if (ReferenceEquals(positions, _filled) && positions.Length >= points) return;
+        var count = positionCount;
+        var kept = new Vector3[Math.Max(points, count)];
+        Positions.CopyTo(kept);
+        positions = _filled = kept;
+        _count = count;
     }
 
     /// <summary>Point i in world space.</summary>

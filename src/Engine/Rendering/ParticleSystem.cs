@@ -63,7 +63,28 @@ public class ParticleSystem : Behaviour
     public float endSize = 0.6f;
     public Color startColor = Color.White;
     public Color endColor = Color.White.WithAlpha(0f);
-    [ContentRange(0, MaxParticles)] public int maxParticles = 200;
+    /// <summary>
+    /// The most live particles; their room is made as it is set (content sets it as the scene is built), so a
+    /// system first switched on in the middle of play allocates nothing.
+    /// </summary>
+    [ContentRange(0, MaxParticles)]
+    public int maxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            MakeRoom();
+        }
+    }
+
+    int _maxParticles = 200;
+
+    void MakeRoom()
+    {
+        var max = Math.Max(0, _maxParticles);
+        if (_particles.Length < max) Array.Resize(ref _particles, max);
+    }
 
     /// <summary>The most particles one system may be given room for in content.</summary>
     public const int MaxParticles = 10_000;
@@ -82,6 +103,7 @@ public class ParticleSystem : Behaviour
     protected internal override void Awake()
     {
         _random = (uint)seed * 2654435761u | 1u;
+        MakeRoom();
         if (playOnAwake) Play();
     }
 
@@ -107,7 +129,7 @@ public class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         var max = Math.Max(0, maxParticles);
-        if (_particles.Length < max) Array.Resize(ref _particles, max);
+        MakeRoom();
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cone = Math.Clamp(spread, 0f, 180f) * MathF.PI / 180f;

@@ -41,7 +41,8 @@ public sealed class ShowAdsFlag_ServerDownload : Singleton<ShowAdsFlag_ServerDow
         updateCounter = MathF.Max(0f, updateCounter - Time.deltaTime);
         if (updateCounter > 0f) return;
         attemptCounter++;
-        StartRoutine(Download());
+        // An offline run has no address to ask: the attempt is counted, and no routine is made for nothing.
+        if (!PublisherAddress.Offline) StartRoutine(Download());
         updateCounter = attemptCounter * 5f;
     }
 

@@ -42,6 +42,7 @@ public sealed partial class GameManager
     /// <summary>The countdown: shows the time every second and fails the level when it runs out.</summary>
     public IEnumerator TimerCoroutine()
     {
+        MakeTimeTexts();
         yield return null;
         ShowTime();
         yield return StaticObjects.waitOneSecond;
@@ -57,9 +58,19 @@ public sealed partial class GameManager
     /// <summary>Minutes, " : ", seconds with two digits (125 s shows 2 : 05).</summary>
     public static string FormatTime(int seconds) => seconds / 60 + StaticObjects.colonText + (seconds % 60).ToString("00");
 
+    // The clock's texts, each second's made before the clock starts, so the clock allocates nothing as it runs.
+    string[] _timeTexts = [];
+
+    void MakeTimeTexts()
+    {
+        if (timeLeft < _timeTexts.Length) return;
+        _timeTexts = new string[Math.Max(0, timeLeft) + 1];
+        for (var i = 0; i < _timeTexts.Length; i++) _timeTexts[i] = FormatTime(i);
+    }
+
     void ShowTime()
     {
-        if (timerText is not null) timerText.text = FormatTime(timeLeft);
+        if (timerText is not null) timerText.text = (uint)timeLeft < (uint)_timeTexts.Length ? _timeTexts[timeLeft] : FormatTime(timeLeft);
     }
 
     // ----- completion ---------------------------------------------------------------------------

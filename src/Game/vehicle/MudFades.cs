@@ -22,7 +22,10 @@ sealed class MudFades
     }
 
     const double Wait = 1.0;
-    readonly List<Fade> _fades = [];
+
+    // A vehicle in mud keeps about a second and fifty frames' worth of fades a wheel running (some 700 for six
+    // wheels at 60 frames a second): room for them from the start, so driving into mud allocates nothing.
+    readonly List<Fade> _fades = new(1024);
 
     /// <summary>Fades not yet finished.</summary>
     public int Count => _fades.Count;

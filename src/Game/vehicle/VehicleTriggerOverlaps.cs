@@ -17,9 +17,10 @@ namespace Ridgehaul.Game.Vehicle;
 /// </summary>
 sealed class VehicleTriggerOverlaps
 {
-    readonly Dictionary<Collider, int> _inside = [];
-    readonly HashSet<Collider> _held = [];
-    readonly List<Collider> _left = [];
+    // Room for the volumes a vehicle is in at once from the start, so entering one allocates nothing.
+    readonly Dictionary<Collider, int> _inside = new(32);
+    readonly HashSet<Collider> _held = new(32);
+    readonly List<Collider> _left = new(32);
     long _backAtStep = -1;
 
     /// <summary>A box entered the volume: true when it is the vehicle's first.</summary>

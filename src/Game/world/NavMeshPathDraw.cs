@@ -46,8 +46,10 @@ public sealed class NavMeshPathDraw : Behaviour
     /// <summary>Clear ground kept between the vehicle's footprint and the ribbon's edge, metres.</summary>
     public float footprintMargin = 0.4f;
 
-    readonly List<Vector3> _route = [];
-    readonly List<Vector3> _shown = [];
+    // At their most from the start (a route's points are capped, its corners are the graph's nodes at most), so
+    // redrawing while driving allocates nothing.
+    readonly List<Vector3> _route = new(MaxRoutePoints + 1);
+    readonly List<Vector3> _shown = new(MaxRoutePoints + 3);
     readonly List<Vector3> _work = [];
     Transform? _vehicle;
     Bounds _footprint;
@@ -81,6 +83,10 @@ public sealed class NavMeshPathDraw : Behaviour
             lineRenderer.width = LineWidth;
             lineRenderer.useWorldSpace = true;
             lineRenderer.alignment = LineAlignment.Ground;
+            // The route's points, the cut at the vehicle's footprint included, at their most.
+            lineRenderer.Reserve(MaxRoutePoints + 3);
+            // And its corners: the graph's nodes at most, with the two ends.
+            if (NavGraph.For(Transform.Position) is { } graph) _work.EnsureCapacity(graph.NodeCount + 2);
         }
         if (agent is null) return;
         agent.Enabled = true;
@@ -123,6 +129,7 @@ public sealed class NavMeshPathDraw : Behaviour
         _route.Clear();
         if (corners.Count == 0) return;
         _work.Clear();
+        _work.EnsureCapacity(corners.Count);
         var from = _vehicle is { } v && !v.SceneObject.IsDestroyed ? v.Position : corners[0];
         // The first corner is the vehicle's own spot; the route proper starts at the next one, which may lie
         // behind it (the graph's node nearest to the vehicle). When the route doubles back from there, the

@@ -191,6 +191,7 @@ public sealed class NavGraph : Behaviour
 
         var reached = Search(first, last);
         var complete = reached == last;
+        path.Points.EnsureCapacity(_position.Length + 2);
         _raw.Clear();
         _raw.Add(start);
         for (var i = 0; i < _route.Count; i++) _raw.Add(_position[_route[i]]);
@@ -230,18 +231,27 @@ public sealed class NavGraph : Behaviour
             }
             _neighbours = new int[count][];
             var near = new List<int>();
+            var links = 0;
             for (var i = 0; i < count; i++)
             {
                 near.Clear();
                 for (var j = 0; j < count; j++)
                     if (j != i && Vector3.Distance(_position[i], _position[j]) <= linkDistance) near.Add(j);
                 _neighbours[i] = near.ToArray();
+                links += near.Count;
             }
+            // A link is examined once, when a route first needs it; room for every one of them from the start.
+            _links.EnsureCapacity(links / 2 + 1);
         }
     }
 
     void Allocate(int count)
     {
+        // Everything a search fills, at the most it can hold, so routes worked out while driving allocate nothing.
+        _open.EnsureCapacity(count);
+        _route.EnsureCapacity(count);
+        _raw.EnsureCapacity(count + 2);
+        _candidates.EnsureCapacity(count);
         _position = new Vector3[count];
         _state = new sbyte[count];
         _cost = new float[count];

@@ -24,6 +24,22 @@ public class RouteLineGraphTests
         }
     }
 
+    [Fact]
+    public void Routes_worked_out_again_as_the_vehicle_drives_on_allocate_nothing()
+    {
+        using var loaded = new LoadedLevel("2_Level19");
+        var route = loaded.All<WaypointPath>().Single(p => p.SceneObject.Name == "Route");
+        var path = new NavPath();
+        var finish = route[route.Count - 1];
+        // The first route examines the links it needs and makes room; routes from further along, as a re-plan
+        // while driving asks for them, reuse all of it.
+        Assert.True(NavGraph.CalculatePath(route[0], finish, path));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < route.Count - 1; i++) Assert.True(NavGraph.CalculatePath(route[i], finish, path));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+    }
+
     static float DistanceToSegment(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
     {
         var ab = b - a;
