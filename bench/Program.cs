@@ -10,6 +10,7 @@ using Ridgehaul.Bench;
     ("level", "every built level headless: load, worst frame of its first second, the autopilot's driving frame", LevelBench.Run),
     ("startup", "the default start as a whole process, to the menu's first frame (Xvfb when there is no display)", StartupBench.Run),
     ("levels", "frames per second of every built level driven by the autopilot in a 1280x720 window, per quality", LevelsBench.Run),
+    ("look", "frames per second at a named place of a level (a ford, a pond), driven through by the autopilot, per quality; pictures on the way", LookBench.Run),
     ("physics", "a physics step with a 12 t vehicle driving on a terrain among static boxes", PhysicsBench.Run),
     ("image", "decoding every PNG of the content folder, as content loading does", ImageBench.Run),
     ("vehicle", "a vehicle template driven by its own components on a terrain among props: step, frame, bytes", VehicleBench.Run),

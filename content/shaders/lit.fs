@@ -1,6 +1,6 @@
 #version 330
 // One warm sun, hemisphere-tinted ambient light (both worked out per face in lit.vs), optional sun
-// shadows, a glossy coat's highlight and sky reflection (per pixel), then distance fog.
+// shadows, a glossy coat's highlight and sky reflection (per pixel), the glow of a lit lamp, then distance fog.
 in vec3 fragWorld;
 in vec2 fragUv;
 in vec4 fragColor;
@@ -10,7 +10,7 @@ in vec4 fragBack;
 in vec3 fragNormal;             // for the gloss, per pixel
 
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;  // compares and filters: each lookup blends the 2×2 texels around it
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;         // the way the light travels, unit length
 uniform vec3 lightColor;       // colour times intensity
@@ -23,6 +23,7 @@ uniform float shadowTexel;
 uniform float gloss;            // 0 matt .. 1 mirror-like clear coat
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
+uniform vec3 emission;         // the light the surface gives off now (a lit lamp's lens)
 
 out vec4 finalColor;
 
@@ -34,13 +35,11 @@ float sunVisibility(float facing)
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float slope = 1.0 - facing;
     float bias = 0.0008 + 0.0025 * slope;
+    // Four filtered lookups a texel and a half apart: a soft edge some three texels wide.
     float lit = 0.0;
     for (int x = -1; x <= 1; x += 2)
         for (int y = -1; y <= 1; y += 2)
-        {
-            float depth = texture(shadowMap, p.xy + vec2(x, y) * 0.5 * shadowTexel).r;
-            lit += p.z - bias > depth ? 0.0 : 1.0;
-        }
+            lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * 0.75 * shadowTexel, p.z - bias));
     return lit * 0.25;
 }
 
@@ -58,7 +57,8 @@ void main()
     if (unlit == 0)
     {
         vec4 light = gl_FrontFacing ? fragFront : fragBack;
-        float sun = light.a > 0.0 ? light.a * sunVisibility(light.a) : 0.0;
+        float visible = light.a > 0.0 ? sunVisibility(light.a) : 0.0;
+        float sun = light.a * visible;
         rgb = base.rgb * (light.rgb + lightColor * sun);
         if (gloss > 0.0)
         {
@@ -69,10 +69,11 @@ void main()
             float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
             rgb = mix(rgb, reflected(reflect(-v, n)), gloss * (0.12 + 0.6 * fresnel));
             vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 140.0, gloss)) * (light.a > 0.0 ? sunVisibility(light.a) : 0.0);
+            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 140.0, gloss)) * visible;
             rgb += lightColor * spec * gloss * 0.9;
         }
     }
+    rgb += emission;
     if (fogRange.y > fogRange.x)
     {
         float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

@@ -96,6 +96,9 @@ sealed partial class Level
             0.92f, "#A9B3BD", "#6B7681"),
     };
 
+    /// <summary>How strongly the vehicles' lamps are lit under each sky: off by day, on at dusk and in the rain's gloom.</summary>
+    static readonly Dictionary<string, float> Lamps = new(StringComparer.Ordinal) { ["day"] = 0f, ["sunset"] = 1f, ["rain"] = 0.85f };
+
     static readonly Dictionary<string, (string Material, string Physics)> Surfaces = new(StringComparer.Ordinal)
     {
         ["dirt"] = ("materials/dirtRoad.json", "physics/dirt.json"),
@@ -118,6 +121,7 @@ sealed partial class Level
             { "type", "RenderSettings" }, { "ambientColor", sky.Ambient }, { "ambientIntensity", sky.AmbientIntensity }, { "fog", true },
             { "fogColor", sky.Fog }, { "fogStart", sky.FogStart }, { "fogEnd", sky.FogEnd }, { "skyTop", sky.Top }, { "skyHorizon", sky.Horizon },
             { "cloudCover", sky.CloudCover }, { "cloudColor", sky.CloudColor }, { "cloudShade", sky.CloudShade },
+            { "lamps", Lamps[_d.sky] },
         });
         var t = _d.terrain;
         yield return Nodes.Object("Terrain").WithComponents(

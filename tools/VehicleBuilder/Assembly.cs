@@ -22,6 +22,7 @@ static class Assembly
 
         var body = root.Child("Body");
         d.Model(d, body);
+        Lamps(body);
 
         var wheels = Wheels(d, root.Child("Wheels"));
         var effects = Effects(d, root.Child("Effects"));
@@ -59,6 +60,7 @@ static class Assembly
         var squeal = effects.Squeal;
         root.With(new Comp("TyreSqueal", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("source", squeal.Ref)));
         root.With(new Comp("SkidMarks", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("width", d.WheelWidth)));
+        root.With(new Comp("WheelSplash", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("splash", effects.Splash.Ref)));
         root.With(new Comp("VehicleSuspensionAnimator",
             ("wheels", wheels.Select(w => w.Node.Ref).ToList()),
             ("wheelVisuals", wheels.Select(w => w.Visual.Ref).ToList()),
@@ -113,7 +115,18 @@ static class Assembly
         return list;
     }
 
-    sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects, Node Squeal);
+    sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects, Node Squeal, Node Splash);
+
+    /// <summary>The lamps' glow at dusk and in rain: a halo over every headlight (forward) and tail light (back).</summary>
+    static void Lamps(Node node)
+    {
+        foreach (var child in node.Children.ToList()) Lamps(child);
+        var material = node.Components.FirstOrDefault(c => c.Type == "MeshRenderer")?.Fields.FirstOrDefault(f => f.Key == "material").Value as string;
+        if (material == Shapes.Material("VehicleHeadlight"))
+            node.With(new Comp("Lamp", ("color", "#FFF4C8"), ("size", 1.1f), ("facing", new Vector3(0f, 0f, -1f))));
+        else if (material == Shapes.Material("VehicleTailLight"))
+            node.With(new Comp("Lamp", ("color", "#E0413C"), ("size", 0.6f), ("facing", new Vector3(0f, 0f, 1f))));
+    }
 
     static EffectSet Effects(Design d, Node parent)
     {
@@ -143,7 +156,12 @@ static class Assembly
         // The tyres' squeal, from under the middle of the vehicle.
         var squeal = parent.Child("TyreSqueal", new Vector3(0f, 0.4f, 0f)).With(new Comp("AudioSource",
             ("clip", "sounds/tyreSkid.wav"), ("loop", true), ("volume", 0f)));
-        return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms], squeal);
+        // Spray thrown up where the wheels meet water, emitted at each wheel by WheelSplash.
+        var splash = parent.Child("WaterSplash").With(new Comp("ParticleSystem",
+            ("playOnAwake", false), ("loop", false), ("rate", 0f), ("lifetime", 0.75f), ("speed", 3.2f), ("speedVariation", 0.5f), ("spread", 38f),
+            ("gravity", 1f), ("drag", 0.4f), ("startSize", 0.22f), ("endSize", 0.55f), ("startColor", "#E8F2F7D9"), ("endColor", "#B9D6E600"),
+            ("maxParticles", 160), ("seed", seed++)));
+        return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms], squeal, splash);
     }
 
     static Comp Burst(string start, string end, int seed) => new("ParticleSystem",

@@ -43,6 +43,12 @@ public class RenderSettings : Behaviour
     /// <summary>The clouds' undersides, where they are thick.</summary>
     public Color cloudShade = Color.FromBytes(0xB4, 0xC3, 0xD4);
 
+    /// <summary>
+    /// How strongly lamps are lit, 0 (by day: off) to 1 (at dusk, in rain): lenses glow with their material's
+    /// <see cref="Material.emission"/> and each <see cref="Lamp"/> shows its halo this strongly.
+    /// </summary>
+    [ContentRange(0, 1)] public float lamps;
+
     protected internal override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
     protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
 }

@@ -31,6 +31,21 @@ public sealed class Material : Asset
     /// <summary>Drawn from both sides (leaves, flags); otherwise back faces are skipped.</summary>
     public bool doubleSided;
 
+    /// <summary>
+    /// Light the surface gives off as strongly as the scene's lamps are lit (<see cref="RenderSettings.lamps"/>):
+    /// a lamp's lens glows with it at dusk and in rain and shows only its lit colour by day. Black: none.
+    /// </summary>
+    public Color emission = Color.Black;
+
+    /// <summary>
+    /// Drawn as water (on a pool shape): its colour is the deep water's, with its alpha; the surface ripples,
+    /// mirrors the sky, pales and clears towards the shore and breaks into foam where it meets the ground.
+    /// </summary>
+    public bool water;
+
+    /// <summary>Water: the way and speed (m/s, along the surface's own x and z) its ripples drift, a river's current.</summary>
+    public Vector2 flow;
+
     public Material() { }
 
     public Material(Color color, bool transparent = false)

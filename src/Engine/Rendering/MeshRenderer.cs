@@ -63,31 +63,33 @@ public class MeshRenderer : Behaviour
     public Bounds bounds => mesh is { } m ? m.bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
 
     /// <summary>Whether it is the flat ground kind (terrain, road, plane), which never casts a blob shadow.</summary>
-    internal bool IsGround => shape is { kind: ShapeKind.Terrain or ShapeKind.Road or ShapeKind.Plane } || _heightmap is not null;
+    internal bool IsGround => shape is { kind: ShapeKind.Terrain or ShapeKind.Road or ShapeKind.Plane or ShapeKind.Pool } || _heightmap is not null;
 
-    bool WaitsForGround => shape is { kind: ShapeKind.Road, onTerrain: true } && !_onGround && (_mesh is null || _meshFromShape);
+    bool WaitsForGround => shape is { kind: ShapeKind.Road or ShapeKind.Pool, onTerrain: true } && !_onGround && (_mesh is null || _meshFromShape);
 
     Mesh BuildMesh(MeshShape s)
     {
         var world = Runtime.Service<RenderWorld>();
         if (s.Shareable) return world.SharedMesh(s);
         if (s.kind == ShapeKind.Terrain && heightmap is { } map) return map.ToMesh(seed: s.seed);
-        if (s.kind != ShapeKind.Road || !s.onTerrain || world.GroundRenderer is not { heightmap: { } ground } groundRenderer) return s.Build(null);
+        if (s.kind is not (ShapeKind.Road or ShapeKind.Pool) || !s.onTerrain || world.GroundRenderer is not { heightmap: { } ground } groundRenderer) return s.Build(null);
+
+        var t = Transform;
+        float HeightHere(float x, float z)
+        {
+            var w = t.TransformPoint(new Vector3(x, 0f, z));
+            return world.TryGroundHeight(w, out var y) ? t.InverseTransformPoint(new Vector3(w.X, y, w.Z)).Y : 0f;
+        }
+        _onGround = true;
+        if (s.kind == ShapeKind.Pool) return s.Build(HeightHere);
 
         // The road's points are in this object's space, the ground in its own: meet in world space.
-        var t = Transform;
         var g = groundRenderer.Transform;
         var path = s.points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f];
         var onGround = new Vector3[path.Length];
         for (var i = 0; i < path.Length; i++) onGround[i] = g.InverseTransformPoint(t.TransformPoint(path[i]));
         ground.CutRoad(onGround, s.width);
         groundRenderer.GroundChanged();
-        _onGround = true;
-        float HeightHere(float x, float z)
-        {
-            var w = t.TransformPoint(new Vector3(x, 0f, z));
-            return world.TryGroundHeight(w, out var y) ? t.InverseTransformPoint(new Vector3(w.X, y, w.Z)).Y : 0f;
-        }
         return s.Build(HeightHere, MathF.Min(ground.CellSizeX, ground.CellSizeZ) / 3f);
     }
 
@@ -104,6 +106,9 @@ public class MeshRenderer : Behaviour
         _mesh = null;
         _ = mesh;
     }
+
+    /// <summary>Whether it draws water (a pool shape in a water material), which wheels can stand in; taken as it is enabled.</summary>
+    internal bool IsWater => shape is { kind: ShapeKind.Pool } && material is { water: true };
 
     protected internal override void OnEnable()
     {

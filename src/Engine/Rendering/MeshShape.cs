@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ridgehaul.Engine;
 
-public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Road, RoundedBox, Tyre, Rim, Arch }
+public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Road, RoundedBox, Tyre, Rim, Arch, Pool }
 
 /// <summary>
 /// A generated mesh described in content, for a <see cref="MeshRenderer"/>'s <c>shape</c>:
@@ -12,7 +12,9 @@ public enum ShapeKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Terrain, Ro
 /// <c>{"kind": "Arch", "radius": 0.8, "inner": 0.7, "height": 0.5}</c> (half a ring over a wheel, axis along x),
 /// <c>{"kind": "Terrain", "size": [200, 8, 200], "resolution": 48, "seed": 3}</c> (size.y is the highest
 /// hill, flat within <c>flatRadius</c> of the centre), <c>{"kind": "Road", "points": [[0,0,0], [0,0,-80]], "width": 6}</c> (laid on the scene's terrain
-/// unless <c>onTerrain</c> is false).
+/// unless <c>onTerrain</c> is false), <c>{"kind": "Pool", "size": [10, 0, 8], "bevel": 4, "wobble": 0.12, "seed": 3, "height": 0.9, "segments": 48, "rings": 6}</c>
+/// (a flat sheet inside a rounded outline, size.x by size.z with corner radius bevel, its edge swelling by wobble;
+/// height is the water's depth in the middle, shelving to the edge and to wherever the scene's terrain rises to it).
 /// </summary>
 public sealed record MeshShape
 {
@@ -48,8 +50,14 @@ public sealed record MeshShape
     [ContentRange(0)] public float width { get; set; } = 6f;
     public bool onTerrain { get; set; } = true;
 
-    /// <summary>Whether renderers may share one mesh for this shape (everything but terrain and roads).</summary>
-    internal bool Shareable => kind is not (ShapeKind.Terrain or ShapeKind.Road);
+    /// <summary>Pool: how far its edge swells and shrinks around the outline, as a share of its reach (0…0.4).</summary>
+    [ContentRange(0, 0.4)] public float wobble { get; set; }
+
+    /// <summary>The outline of a pool shape.</summary>
+    public PoolOutline Outline => new(size.X, size.Z, bevel, wobble, seed);
+
+    /// <summary>Whether renderers may share one mesh for this shape (everything but terrain, roads and pools, which follow the ground).</summary>
+    internal bool Shareable => kind is not (ShapeKind.Terrain or ShapeKind.Road or ShapeKind.Pool);
 
     internal Heightmap? BuildHeightmap() => kind == ShapeKind.Terrain
         ? Heightmap.Hills(MathF.Max(1f, size.X), MathF.Max(1f, size.Z), Math.Clamp(resolution, 2, 512), size.Y, seed, flatRadius)
@@ -69,6 +77,7 @@ public sealed record MeshShape
         ShapeKind.Arch => Mesh.Arch(radius, inner, height, segments),
         ShapeKind.Plane => Mesh.Plane(size.X, size.Z, Math.Max(1, segments / 10), Math.Max(1, segments / 10)),
         ShapeKind.Terrain => BuildHeightmap()!.ToMesh(seed: seed),
+        ShapeKind.Pool => Mesh.Pool(Outline, height, segments, rings, onTerrain ? ground : null),
         _ => Mesh.Road(points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f], width, onTerrain ? ground : null, groundStep),
     };
 

@@ -126,11 +126,16 @@ public class ParticleSystem : Behaviour
     public void Clear() => _count = 0;
 
     /// <summary>Emits count particles now (as many as fit under <see cref="maxParticles"/>).</summary>
-    public void Emit(int count)
+    public void Emit(int count) => EmitAt(Transform.Position, Vector3.Zero, count);
+
+    /// <summary>
+    /// Emits count particles now from a world point other than the object's (a splash at a wheel), each given
+    /// push on top of its own speed (the wheel's motion), in the object's cone.
+    /// </summary>
+    public void EmitAt(Vector3 origin, Vector3 push, int count)
     {
         var max = Math.Max(0, maxParticles);
         MakeRoom();
-        var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cone = Math.Clamp(spread, 0f, 180f) * MathF.PI / 180f;
         for (var i = 0; i < count && _count < max; i++)
@@ -144,7 +149,7 @@ public class ParticleSystem : Behaviour
             _particles[_count++] = new Particle
             {
                 Position = origin,
-                Velocity = Vector3.Transform(local, rotation) * v,
+                Velocity = Vector3.Transform(local, rotation) * v + push,
                 Age = 0f,
                 Lifetime = MathF.Max(0.01f, lifetime * (0.8f + 0.4f * Next())),
                 Spin = Next() * 360f,

@@ -17,6 +17,8 @@ public sealed class RenderWorld : RuntimeService
     readonly SlotList<MeshRenderer> _renderers = new();
     readonly SlotList<LineRenderer> _lines = new();
     readonly SlotList<ParticleSystem> _particles = new();
+    readonly SlotList<Lamp> _lamps = new();
+    readonly List<MeshRenderer> _water = [];
     readonly List<UiDrawCommand> _overlay = [];
     readonly Dictionary<MeshShape, Mesh> _shapeMeshes = [];
     Camera[] _sorted = [];
@@ -29,6 +31,10 @@ public sealed class RenderWorld : RuntimeService
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
     public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Lamp> Lamps => _lamps.Items;
+
+    /// <summary>The enabled renderers that draw water (pool shapes in a water material).</summary>
+    public IReadOnlyList<MeshRenderer> Water => _water;
 
     /// <summary>The still renderers merged per material and patch of ground; brought up to date by whoever draws.</summary>
     public StaticBatches StaticBatches => _static ??= new StaticBatches(this);
@@ -93,6 +99,30 @@ public sealed class RenderWorld : RuntimeService
         return true;
     }
 
+    /// <summary>
+    /// The water surface over a world point, if the point lies inside a pool of water (seen from above): the
+    /// height of the highest such surface. A point below it is in the water.
+    /// </summary>
+    public bool TryWaterHeight(Vector3 world, out float height)
+    {
+        height = float.MinValue;
+        var found = false;
+        for (var i = 0; i < _water.Count; i++)
+        {
+            var r = _water[i];
+            if (r.shape is not { } shape) continue;
+            var t = r.Transform;
+            var local = t.InverseTransformPoint(world);
+            var far = 0.7f * (MathF.Abs(shape.size.X) + MathF.Abs(shape.size.Z));
+            if (local.X * local.X + local.Z * local.Z > far * far || shape.Outline.Fraction(local.X, local.Z) > 1f) continue;
+            var y = t.TransformPoint(new Vector3(local.X, 0f, local.Z)).Y;
+            if (y > height) height = y;
+            found = true;
+        }
+        if (!found) height = 0f;
+        return found;
+    }
+
     // ----- window placement -----------------------------------------------------------------------
 
     /// <summary>Where the render-target picture sits in the window: scaled to fit, centred, aspect kept.</summary>
@@ -142,6 +172,8 @@ public sealed class RenderWorld : RuntimeService
     internal void Remove(LineRenderer l) => _lines.Remove(l, ref l.Slot);
     internal void Add(ParticleSystem p) => _particles.Add(p, ref p.Slot);
     internal void Remove(ParticleSystem p) => _particles.Remove(p, ref p.Slot);
+    internal void Add(Lamp l) => _lamps.Add(l, ref l.Slot);
+    internal void Remove(Lamp l) => _lamps.Remove(l, ref l.Slot);
 
     /// <summary>The renderer whose heightmap is the ground.</summary>
     internal MeshRenderer? GroundRenderer => _groundRenderer;
@@ -149,6 +181,7 @@ public sealed class RenderWorld : RuntimeService
     internal void Add(MeshRenderer r)
     {
         _renderers.Add(r, ref r.Slot);
+        if (r.IsWater && !_water.Contains(r)) _water.Add(r);
         if (_groundRenderer is not null || r.heightmap is null) return;
         _groundRenderer = r;
         for (var i = 0; i < _renderers.Count; i++) _renderers.Items[i].GroundArrived();
@@ -157,6 +190,7 @@ public sealed class RenderWorld : RuntimeService
     internal void Remove(MeshRenderer r)
     {
         _renderers.Remove(r, ref r.Slot);
+        _water.Remove(r);
         if (_groundRenderer != r) return;
         _groundRenderer = null;
         for (var i = 0; i < _renderers.Count; i++)
@@ -209,6 +243,7 @@ public sealed class RenderWorld : RuntimeService
                 case MeshRenderer r: r.Slot = slot; break;
                 case LineRenderer l: l.Slot = slot; break;
                 case ParticleSystem p: p.Slot = slot; break;
+                case Lamp l: l.Slot = slot; break;
             }
         }
     }

@@ -38,6 +38,11 @@ sealed class MudFades
 
     public void Clear() => _fades.Clear();
 
+    /// <summary>Drops the fades that would still add mud (water is washing it off), waiting or running.</summary>
+    public void DropRising() => _fades.RemoveAll(IsRising);
+
+    static readonly Predicate<Fade> IsRising = f => f.Step > 0f;
+
     /// <summary>
     /// One frame of every fade: the amount (alpha) after this frame's steps, in the order the fades began, and
     /// whether any fade ended this frame (the material then takes the amount).

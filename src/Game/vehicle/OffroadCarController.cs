@@ -217,6 +217,8 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
         GameManager.instance?.MudPanel?.SetActive(false);
         if (Body is { } body) body.drag = DragAfterMud;
         IsInMud = false;
+        if (_rinsing) _mudFades.DropRising();
+        _rinsing = false;
         // A controller that has been switched off runs no routines.
         if (IsActiveAndEnabled) _mudFades.Start(MudFadeOutStep, MudFadeOutFrames);
         SetRoadDust(true);
@@ -232,10 +234,40 @@ public sealed partial class OffroadCarController : Behaviour, Ridgehaul.Platform
     /// <summary>Mud fades under way (started, not yet shown on the tyres).</summary>
     public int MudFadesRunning => _mudFades.Count;
 
+    /// <summary>Mud a second that water washes off with every wheel in it: from thick to clean in about three seconds.</summary>
+    const float WashRate = 0.35f;
+
+    /// <summary>The share of the wheels in water this frame, until the mud layer has been washed by it.</summary>
+    float _wash;
+
+    /// <summary>
+    /// Water washed the mud layer during this visit to a mud volume (a ford): until the vehicle leaves the volume,
+    /// the mud its wheels would still pick up there (the part of it past the water's edge) is not added.
+    /// </summary>
+    bool _rinsing;
+
+    /// <summary>
+    /// Wheels stand in water this frame (share of them, 0..1): this frame the mud layer thins by
+    /// <see cref="WashRate"/> times the share a second, from at most fully muddy, down to clean, and mud that
+    /// fades in progress would still add is dropped; the tyres and panels show it at once.
+    /// </summary>
+    public void WashMud(float share) => _wash = Math.Max(_wash, Math.Clamp(share, 0f, 1f));
+
     protected override void LateUpdate()
     {
+        if (_wash > 0f || _rinsing)
+        {
+            _mudFades.DropRising();
+            _rinsing = IsInMud;
+        }
         var amount = col.A;
         var ended = _mudFades.Advance(ref amount);
+        if (_wash > 0f)
+        {
+            amount = MathF.Max(0f, MathF.Min(amount, 1f) - WashRate * _wash * Time.deltaTime);
+            _wash = 0f;
+            ended = true;
+        }
         if (amount != col.A) col = col with { A = amount };
         if (ended && MudMatTyreMaterial is { } mud) mud.color = col;
     }

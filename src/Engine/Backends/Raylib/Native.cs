@@ -39,6 +39,8 @@ static unsafe class Native
     static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
     static delegate* unmanaged<uint, void> _drawBuffer, _readBuffer;
     static delegate* unmanaged<int, uint*, int> _queryRendererMesa;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
 
     /// <summary>
@@ -95,6 +97,8 @@ static unsafe class Native
             _drawBuffer = (delegate* unmanaged<uint, void>)Proc("glDrawBuffer");
             _readBuffer = (delegate* unmanaged<uint, void>)Proc("glReadBuffer");
             _queryRendererMesa = (delegate* unmanaged<int, uint*, int>)Proc("glXQueryCurrentRendererIntegerMESA");
+            _bindTexture = (delegate* unmanaged<uint, uint, void>)Proc("glBindTexture");
+            _texParameteri = (delegate* unmanaged<uint, uint, int, void>)Proc("glTexParameteri");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -219,6 +223,25 @@ static unsafe class Native
         _bindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
         _bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
+    /// <summary>
+    /// Makes a depth texture answer shadow lookups: each sample compares the depth given with the texture's and
+    /// blends the answers of the 2×2 texels around it (filtered shadow edges for the price of one lookup).
+    /// False when the calls are not there.
+    /// </summary>
+    public static bool CompareDepth(uint texture)
+    {
+        const uint GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_LINEAR = 0x2601;
+        const uint GL_TEXTURE_COMPARE_MODE = 0x884C, GL_TEXTURE_COMPARE_FUNC = 0x884D, GL_COMPARE_REF_TO_TEXTURE = 0x884E, GL_LEQUAL = 0x0203;
+        if (_bindTexture == null || _texParameteri == null) return false;
+        _bindTexture(GL_TEXTURE_2D, texture);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, (int)GL_LINEAR);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, (int)GL_LINEAR);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, (int)GL_COMPARE_REF_TO_TEXTURE);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, (int)GL_LEQUAL);
+        _bindTexture(GL_TEXTURE_2D, 0);
+        return true;
     }
 
     /// <summary>Tells a depth-only framebuffer (bound now) that it has no colour to draw or read.</summary>

@@ -9,7 +9,7 @@ namespace Ridgehaul.Engine.Backends.Raylib;
 /// clear colour, the opaque meshes (lit, fogged, with blob or shadow-map shadows as the quality level
 /// says), transparent meshes back to front, lines and particles. Nothing here allocates once warm.
 /// </summary>
-sealed unsafe class SceneRenderer : IDisposable
+sealed unsafe partial class SceneRenderer : IDisposable
 {
     static readonly RenderSettings DefaultSettings = new();
 
@@ -34,7 +34,10 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] _planes = new Vector4[6];
 
     // Uniform locations, looked up once.
-    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel, _gloss, _skyTop, _skyHorizon;
+    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel, _gloss, _skyTop, _skyHorizon, _emission;
+
+    /// <summary>How strongly the lamps are lit in the frame being drawn (the scene's settings).</summary>
+    float _lamps;
     readonly int _wFogColor, _wFogRange, _wViewPos;
     readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor, _sCloudCover, _sCloudColor, _sCloudShade;
 
@@ -45,6 +48,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _world = ShaderProgram.Load(content, "world");
         _sky = ShaderProgram.Load(content, "sky");
         _depth = ShaderProgram.Load(content, "depth");
+        LoadWater(content);
 
         _litMaterial = Rl.Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
@@ -52,8 +56,12 @@ sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth.Shader;
         if (_lit.Loaded)
         {
-            // The shadow map rides in the material's fourth map, bound to texture unit 3 by DrawMesh.
+            // The shadow map rides in the material's fourth map, bound to texture unit 3 by DrawMesh. The shader's
+            // shadow sampler points there even when no map is bound: a unit shared with the colour texture's
+            // sampler of another kind would make every draw fail.
             _lit.Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = _lit["shadowMap"];
+            var unit = 3;
+            Rl.Raylib.SetShaderValue(_lit.Shader, _lit["shadowMap"], &unit, Rl.ShaderUniformDataType.Sampler2D);
         }
 
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
@@ -80,6 +88,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _gloss = _lit["gloss"];
         _skyTop = _lit["skyTop"];
         _skyHorizon = _lit["skyHorizon"];
+        _emission = _lit["emission"];
         _wFogColor = _world["fogColor"];
         _wFogRange = _world["fogRange"];
         _wViewPos = _world["viewPos"];
@@ -146,6 +155,13 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        if (!Native.CompareDepth(_shadowTexture))
+        {
+            Log.Warning("Shadow lookups cannot be set up on this GPU; sun shadows are off.");
+            FreeShadowMap();
+            _shadowSize = -1;
+            return;
+        }
         _shadowSize = size;
     }
 
@@ -172,6 +188,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun is not null ? Rgb(sun.color) * MathF.Max(0f, sun.intensity) : new Vector3(1f, 0.945f, 0.863f);
         var ambient = Rgb(settings.ambientColor) * MathF.Max(0f, settings.ambientIntensity);
         var cameras = world.CamerasByDepth();
+        _lamps = Math.Clamp(settings.lamps, 0f, 1f);
 
         world.StaticBatches.Update();
         _shadowsDrawn = false;
@@ -328,17 +345,19 @@ sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.DisableBackfaceCulling();
         if (quality.Shadows == ShadowQuality.Blob) DrawBlobShadows(world, camera, eye, drawDistance);
 
-        // Transparent meshes, farthest first.
+        // Transparent meshes (water among them), farthest first.
         SortFarthestFirst(transparentCount);
+        if (transparentCount > 0) BeginWater(world, settings, quality, eye, fog, lightDir, sunColor);
         for (var i = 0; i < transparentCount; i++)
         {
             var renderer = _transparent[i]!;
             _transparent[i] = null;
-            DrawMesh(renderer.mesh!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
+            DrawSurface(renderer.mesh!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
         }
         Rl.Rlgl.DisableBackfaceCulling();
 
         Rl.Raylib.BeginShaderMode(_world.Shader);
+        DrawLampHalos(world, camera, eye, drawDistance, _lamps);
         DrawLines(world, camera, eye);
         DrawParticles(world, camera, eye, drawDistance);
         Rl.Raylib.EndShaderMode();
@@ -376,6 +395,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _lit.Set(_uvTransform, new Vector4(material.textureScale, material.textureOffset.X, material.textureOffset.Y));
         _lit.Set(_unlit, material.unlit ? 1 : 0);
         _lit.Set(_gloss, material.gloss);
+        _lit.Set(_emission, Rgb(material.emission) * _lamps);
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
@@ -802,5 +822,6 @@ sealed unsafe class SceneRenderer : IDisposable
         _world.Unload();
         _sky.Unload();
         _depth.Unload();
+        UnloadWater();
     }
 }
