@@ -51,11 +51,11 @@ void main()
     alpha = max(alpha, fresnel);
 
     // The foam line: a band along the shore, broken up by the same waves.
-    float band = 1.0 - smoothstep(0.0, 0.09, d);
-    float broken = 0.6 + 0.4 * sin(p.x * 3.3 + sin(p.y * 2.9 + time * 0.8) * 2.0);
+    float band = 1.0 - smoothstep(0.0, 0.06, d);
+    float broken = 0.55 + 0.45 * sin(p.x * 3.3 + sin(p.y * 2.9 + time * 0.8) * 2.0);
     float foam = band * broken;
-    rgb = mix(rgb, vec3(0.94, 0.96, 0.97) * light, foam * 0.9);
-    alpha = mix(alpha, 0.92, foam);
+    rgb = mix(rgb, vec3(0.94, 0.96, 0.97) * light, foam * 0.8);
+    alpha = mix(alpha, 0.9, foam * 0.9);
     // The last few centimetres fade out, so the outline has no hard edge.
     alpha *= smoothstep(0.0, 0.015, d);
 

@@ -42,6 +42,7 @@ static class Catalogue
 
     public const string Mud = "Volumes/Mud";
     public const string Water = "Volumes/Water";
+    public const string River = "Volumes/River";
     public const string Marsh = "Volumes/Marsh";
     public const string PickPoint = "Volumes/PickPoint";
     public const string Destination = "Volumes/Destination";

@@ -46,7 +46,7 @@ sealed partial class Level
             ClearOfRoad(e, centre, heading, across, along, 0.5f);
             var uneven = _ground.Unevenness(centre, heading, across, along, out var lowest);
             if (uneven > 1.2f) throw new BuildException(Where(e), $"the river bank rises by {uneven:0.0} m; put the ford on flatter ground");
-            _course.Add(Nodes.Instance(Catalogue.Water, Next("River"), new Vector3(centre.X, lowest, centre.Y), new Vector3(0f, _road.YawAt(e.at), 0f),
+            _course.Add(Nodes.Instance(Catalogue.River, Next("River"), new Vector3(centre.X, lowest, centre.Y), new Vector3(0f, _road.YawAt(e.at), 0f),
                 new Vector3(across / Catalogue.AreaBase, 1f, along / Catalogue.AreaBase)));
             _keepOut.Add((centre, MathF.Sqrt(across * across + along * along) / 2f + 1f));
         }

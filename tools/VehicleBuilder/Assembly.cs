@@ -123,7 +123,7 @@ static class Assembly
         foreach (var child in node.Children.ToList()) Lamps(child);
         var material = node.Components.FirstOrDefault(c => c.Type == "MeshRenderer")?.Fields.FirstOrDefault(f => f.Key == "material").Value as string;
         if (material == Shapes.Material("VehicleHeadlight"))
-            node.With(new Comp("Lamp", ("color", "#FFF4C8"), ("size", 1.1f), ("facing", new Vector3(0f, 0f, -1f))));
+            node.With(new Comp("Lamp", ("color", "#FFF4C8"), ("size", 1.1f), ("facing", new Vector3(0f, 0f, -1f)), ("reach", 11f)));
         else if (material == Shapes.Material("VehicleTailLight"))
             node.With(new Comp("Lamp", ("color", "#E0413C"), ("size", 0.6f), ("facing", new Vector3(0f, 0f, 1f))));
     }

@@ -5,7 +5,8 @@ namespace Ridgehaul.Engine;
 /// <summary>
 /// A lamp's glow: a soft halo of light drawn over its object (a headlamp's or tail lamp's lens) while the scene's
 /// lamps are lit (<see cref="RenderSettings.lamps"/>: at dusk and in rain), brightest seen from in front of the lamp
-/// and gone seen from behind it. Nothing by day.
+/// and gone seen from behind it; a lamp with a <see cref="reach"/> also lays a soft pool of its light on the ground
+/// ahead of it. Nothing by day.
 /// </summary>
 public sealed class Lamp : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class Lamp : Behaviour
 
     /// <summary>The way the lamp shines, in the space of the object's root (a vehicle's own axes: forward is −z).</summary>
     public Vector3 facing = -Vector3.UnitZ;
+
+    /// <summary>How far ahead the lamp lights the ground, metres (a headlight's pool of light on the road); 0: none.</summary>
+    [ContentRange(0, 60)] public float reach;
 
     /// <summary>The world direction the lamp shines in (unit length).</summary>
     public Vector3 WorldFacing

@@ -91,5 +91,21 @@ public class TemplateTests
         Assert.All(v.Driver.RoadParticles, p => Assert.True(p.isPlaying));
         Assert.NotEmpty(v.Driver.mudParticles);
         Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
+
+        // Every wheel throws spray in water; two headlights shine forward and two tail lights back, from their own ends.
+        var splash = root.GetComponent<WheelSplash>()!;
+        Assert.Equal(wheels.Select(w => w.wheelCollider), splash.wheels);
+        Assert.NotNull(splash.splash);
+        var lamps = root.GetComponentsInChildren<Lamp>();
+        var forward = Vector3.Transform(-Vector3.UnitZ, v.Body.rotation);
+        var ahead = lamps.Where(l => Vector3.Dot(l.WorldFacing, forward) > 0.99f).ToList();
+        var behind = lamps.Where(l => Vector3.Dot(l.WorldFacing, forward) < -0.99f).ToList();
+        Assert.Equal(2, ahead.Count);
+        Assert.Equal(2, behind.Count);
+        Assert.Equal(4, lamps.Count);
+        var middle = box.center;
+        Assert.All(ahead, l => Assert.True(Vector3.Dot(l.Transform.Position - middle, forward) > 0.4f * box.size.Z, $"{name}: a headlight is not at the front"));
+        Assert.All(behind, l => Assert.True(Vector3.Dot(l.Transform.Position - middle, forward) < -0.4f * box.size.Z, $"{name}: a tail light is not at the back"));
+        Assert.All(lamps, l => Assert.NotEqual(Color.Black, l.GetComponent<MeshRenderer>()!.material!.emission));
     }
 }
