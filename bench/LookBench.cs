@@ -13,7 +13,8 @@ namespace Ridgehaul.Bench;
 /// One place of a level, in a real 1280×720 window: the autopilot's vehicle is put on the road a few route points
 /// before a named object of the level (a ford, a pond, a mud patch) and driven on through it, while each quality
 /// level in turn is timed over N frames there ("look.fps.M_L.NAME.qN", median, and the 5th percentile), so what
-/// a place costs to draw is measured where it is in view rather than at the level's start. With --shots DIR it
+/// a place costs to draw is measured where it is in view rather than at the level's start, with the processor time a
+/// frame takes on all the process's threads ("look.cpu_per_frame…", which a shared machine disturbs far less). With --shots DIR it
 /// first saves, at the first quality, a picture every --every frames (--count of them) as the vehicle drives
 /// through: DIR/M_L.NAME.K.png. Arguments: M:L NAME [--back P (3)] [--frames N (200)] [--qualities 0,1,2,3]
 /// [--vehicle V] [--shots DIR] [--every F (45)] [--count K (6)] [--look-back] (the chase camera turned round, to see
@@ -74,6 +75,7 @@ static class LookBench
         var runner = new AutoplayRunner(runtime);
         var times = new double[frames];
         var shot = 0;
+        using var process = Process.GetCurrentProcess();
         foreach (var quality in qualities)
         {
             var pilot = runner.Begin(mode, level, vehicle);
@@ -98,11 +100,15 @@ static class LookBench
                 if (shot + 1 == count) PutBefore(runtime, pilot, name, back);
             }
             var taken = 0;
+            var cpu = TimeSpan.Zero;
             for (; taken < frames && pilot.Result is null; taken++)
             {
+                var cpuBefore = process.TotalProcessorTime;
                 var start = Stopwatch.GetTimestamp();
                 runtime.Frame();
                 times[taken] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                process.Refresh();
+                cpu += process.TotalProcessorTime - cpuBefore;
             }
             if (taken < frames / 2)
             {
@@ -113,6 +119,8 @@ static class LookBench
             sorted.Sort();
             Console.WriteLine($"look.fps.{mode}_{level}.{name}.q{quality}: {1 / sorted[taken / 2]:F1} fps");
             Console.WriteLine($"look.fps_p5.{mode}_{level}.{name}.q{quality}: {1 / sorted[Math.Min(taken - 1, taken * 95 / 100)]:F1} fps");
+            // Processor time of every thread (the software rasteriser's too): the work, whoever else shares the machine.
+            Console.WriteLine($"look.cpu_per_frame.{mode}_{level}.{name}.q{quality}: {cpu.TotalMilliseconds / taken:F1} ms");
             Console.Out.Flush();
         }
         return 0;
