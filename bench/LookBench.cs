@@ -18,7 +18,8 @@ namespace Ridgehaul.Bench;
 /// first saves, at the first quality, a picture every --every frames (--count of them) as the vehicle drives
 /// through: DIR/M_L.NAME.K.png. Arguments: M:L NAME [--back P (3)] [--frames N (200)] [--qualities 0,1,2,3]
 /// [--vehicle V] [--shots DIR] [--every F (45)] [--count K (6)] [--look-back] (the chase camera turned round, to see
-/// the vehicle's front). Without a display it starts its own Xvfb; offline.
+/// the vehicle's front) [--camera DISTANCE,HEIGHT] (the chase camera's, metres) [--side] (the pictures from beside the
+/// vehicle, level with its wheels: the tyres and lower panels). Without a display it starts its own Xvfb; offline.
 /// </summary>
 static class LookBench
 {
@@ -40,6 +41,8 @@ static class LookBench
         var every = 45;
         var count = 6;
         var lookBack = false;
+        float[]? chaseAt = null;
+        var side = false;
         for (var a = 2; a < args.Length; a++)
         {
             switch (args[a])
@@ -52,6 +55,8 @@ static class LookBench
                 case "--every": every = Math.Max(1, int.Parse(args[++a])); break;
                 case "--count": count = Math.Max(1, int.Parse(args[++a])); break;
                 case "--look-back": lookBack = true; break;
+                case "--side": side = true; break;
+                case "--camera": chaseAt = [.. args[++a].Split(',').Select(float.Parse)]; break;
                 default:
                     Console.Error.WriteLine($"look: unknown argument '{args[a]}'");
                     return 2;
@@ -84,10 +89,20 @@ static class LookBench
                 Console.Error.WriteLine($"look: {name} of level {level + 1} of mode {mode} could not be driven to");
                 return 1;
             }
-            if (lookBack && Find.First<VehicleCamera>() is { } chase)
+            var chase = Find.First<VehicleCamera>();
+            if (chase is not null)
             {
-                chase.listenToLookBackAction = false;
-                chase.lookBack = true;
+                if (lookBack)
+                {
+                    chase.listenToLookBackAction = false;
+                    chase.lookBack = true;
+                }
+                if (chaseAt is [var distance, var height])
+                {
+                    chase.fitToVehicle = false;
+                    chase.distance = distance;
+                    chase.height = height;
+                }
             }
             runtime.QualityLevel = quality;
             runtime.Display.TargetFrameRate = 0;
@@ -95,9 +110,12 @@ static class LookBench
             for (; shots is not null && shot < count; shot++)
             {
                 runtime.Step(every);
+                if (side) FromTheSide(pilot, chase);
                 runtime.Display.RequestScreenshot(Path.Combine(shots, $"{mode}_{level}.{name}.{shot}.png"));
                 runtime.Frame();
-                if (shot + 1 == count) PutBefore(runtime, pilot, name, back);
+                if (shot + 1 != count) continue;
+                if (chase is not null) chase.Enabled = true;
+                PutBefore(runtime, pilot, name, back);
             }
             var taken = 0;
             var cpu = TimeSpan.Zero;
@@ -124,6 +142,16 @@ static class LookBench
             Console.Out.Flush();
         }
         return 0;
+    }
+
+    /// <summary>The chase camera held for one picture beside the vehicle, level with its wheels.</summary>
+    static void FromTheSide(Autopilot pilot, VehicleCamera? chase)
+    {
+        if (pilot.Level is not { vehicleObj: { } vehicle } || chase is null) return;
+        chase.Enabled = false;
+        var t = vehicle.Transform;
+        var at = t.Position + t.Right * 7.5f + new System.Numerics.Vector3(0f, 1.6f, 0f) - t.Forward * 1.5f;
+        chase.Transform.SetPositionAndRotation(at, Transform.LookRotation(t.Position + new System.Numerics.Vector3(0f, 0.8f, 0f) - at, System.Numerics.Vector3.UnitY));
     }
 
     /// <summary>Puts the vehicle on the route, back points before the route point nearest the named object.</summary>
