@@ -158,9 +158,9 @@ static class Assembly
             ("clip", "sounds/tyreSkid.wav"), ("loop", true), ("volume", 0f)));
         // Spray thrown up where the wheels meet water, emitted at each wheel by WheelSplash.
         var splash = parent.Child("WaterSplash").With(new Comp("ParticleSystem",
-            ("playOnAwake", false), ("loop", false), ("rate", 0f), ("lifetime", 0.75f), ("speed", 3.2f), ("speedVariation", 0.5f), ("spread", 38f),
-            ("gravity", 1f), ("drag", 0.4f), ("startSize", 0.22f), ("endSize", 0.55f), ("startColor", "#E8F2F7D9"), ("endColor", "#B9D6E600"),
-            ("maxParticles", 160), ("seed", seed++)));
+            ("playOnAwake", false), ("loop", false), ("rate", 0f), ("lifetime", 0.9f), ("speed", 3.6f), ("speedVariation", 0.5f), ("spread", 40f),
+            ("gravity", 1f), ("drag", 0.4f), ("startSize", 0.3f), ("endSize", 0.75f), ("startColor", "#EEF5F9E6"), ("endColor", "#B9D6E600"),
+            ("maxParticles", 240), ("seed", seed++)));
         return new EffectSet([.. dust], [.. mud], coin, check, [.. swarms], squeal, splash);
     }
 

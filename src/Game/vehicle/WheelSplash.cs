@@ -27,7 +27,7 @@ public sealed class WheelSplash : Behaviour
     public ParticleSystem? splash;
 
     /// <summary>Spray particles a wheel throws for each metre it rolls through water.</summary>
-    [ContentRange(0, 100)] public float perMetre = 4f;
+    [ContentRange(0, 100)] public float perMetre = 9f;
 
     Rigidbody? _body;
     OffroadCarController? _driver;

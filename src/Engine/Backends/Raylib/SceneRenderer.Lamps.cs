@@ -53,7 +53,7 @@ sealed unsafe partial class SceneRenderer
             flat = Vector3.Normalize(flat);
             var side = new Vector3(-flat.Z, 0f, flat.X);
             var c = lamp.color;
-            var glow = strength * 0.45f * c.A;
+            var glow = strength * 0.3f * c.A;
             Rl.Rlgl.Color4ub(Byte(c.R * glow), Byte(c.G * glow), Byte(c.B * glow), 255);
             // A 2×2 grid of quads from just ahead of the lamp to its reach, widening as it goes.
             for (var row = 0; row < 2; row++)
