@@ -101,16 +101,23 @@ sealed partial class Level
 
     static readonly Dictionary<string, (string Material, string Physics)> Surfaces = new(StringComparer.Ordinal)
     {
-        ["dirt"] = ("materials/dirtRoad.json", "physics/dirt.json"),
-        ["gravel"] = ("materials/rock.json", "physics/gravel.json"),
-        ["paved"] = ("materials/rock.json", "physics/road.json"),
+        ["dirt"] = ("materials/roadDirt.json", "physics/dirt.json"),
+        ["gravel"] = ("materials/roadGravel.json", "physics/gravel.json"),
+        ["paved"] = ("materials/roadPaved.json", "physics/road.json"),
+    };
+
+    /// <summary>The terrain's ground material (grass, dirt, rock and mud mixed by slope and height) by its kind.</summary>
+    static readonly Dictionary<string, string> Terrains = new(StringComparer.Ordinal)
+    {
+        ["grass"] = "materials/groundGrass.json",
+        ["dryGrass"] = "materials/groundDryGrass.json",
     };
 
     IEnumerable<JObj> Environment()
     {
         if (!Skies.TryGetValue(_d.sky, out var sky)) throw new BuildException(_file, $"sky is one of {string.Join(", ", Skies.Keys)}");
         if (!Surfaces.TryGetValue(_d.road.surface, out var surface)) throw new BuildException(_file, $"road surface is one of {string.Join(", ", Surfaces.Keys)}");
-        if (_d.terrain.material is not ("grass" or "dryGrass")) throw new BuildException(_file, "terrain material is grass or dryGrass");
+        if (!Terrains.TryGetValue(_d.terrain.material, out var terrain)) throw new BuildException(_file, $"terrain material is one of {string.Join(", ", Terrains.Keys)}");
 
         yield return Nodes.Object("Sun", null, sky.SunAngles).WithComponents(new JObj
         {
@@ -127,7 +134,7 @@ sealed partial class Level
         yield return Nodes.Object("Terrain").WithComponents(
             new JObj
             {
-                { "type", "MeshRenderer" }, { "material", $"materials/{t.material}.json" }, { "castShadows", false },
+                { "type", "MeshRenderer" }, { "material", terrain }, { "castShadows", false },
                 { "shape", new JObj { { "kind", "Terrain" }, { "size", new Vector3(t.size, t.hills, t.size) }, { "resolution", t.resolution }, { "seed", t.seed }, { "flatRadius", t.flatRadius } } },
             },
             new JObj { { "type", "LevelGround" }, { "material", "physics/grass.json" } });

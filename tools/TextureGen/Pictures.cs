@@ -41,6 +41,7 @@ static partial class Pictures
         .. CreativePictures,
         .. PromoPictures,
         .. ShowroomPictures,
+        .. GroundPictures,
     ];
 
     /// <summary>

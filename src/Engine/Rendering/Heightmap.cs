@@ -12,6 +12,9 @@ public sealed class Heightmap
 {
     readonly float[] _heights;
 
+    // Metres from each grid point to the nearest road edge cut into the ground (beyond the shoulder: none).
+    float[]? _fromRoad;
+
     /// <summary>heights[z, x]: CountZ rows of CountX points, from the minimum corner.</summary>
     public Heightmap(float[,] heights, float cellSizeX, float cellSizeZ, Vector2 origin)
     {
@@ -129,15 +132,23 @@ public sealed class Heightmap
     public void CutRoad(IReadOnlyList<Vector3> path, float roadWidth)
     {
         var cell = MathF.Sqrt(CellSizeX * CellSizeX + CellSizeZ * CellSizeZ);
-        Flatten(path, roadWidth * 0.5f + cell, MathF.Max(roadWidth, 2f * cell));
+        Flatten(path, roadWidth * 0.5f + cell, MathF.Max(roadWidth, 2f * cell), edge: roadWidth * 0.5f);
     }
+
+    /// <summary>
+    /// Metres from grid point (x, z) to the edge of the nearest road cut into the ground (negative under it),
+    /// or infinity when no road's shoulder reaches it: where the verge is worn bare.
+    /// </summary>
+    public float RoadEdgeDistance(int x, int z) =>
+        _fromRoad is null ? float.PositiveInfinity : _fromRoad[Math.Clamp(z, 0, CountZ - 1) * CountX + Math.Clamp(x, 0, CountX - 1)];
 
     /// <summary>
     /// Cuts a level bed for a road along a path (its y ignored): across the road the ground becomes flat
     /// at the height of a smoothed profile of the ground along the centre line, blending back to the old
     /// ground over the shoulder. Returns the profile's height at each path point.
     /// </summary>
-    public float[] Flatten(IReadOnlyList<Vector3> path, float halfWidth, float shoulder, float smoothing = 12f)
+    /// <param name="edge">Half the width of what is laid on the bed (for <see cref="RoadEdgeDistance"/>); the bed's own half width when not given.</param>
+    public float[] Flatten(IReadOnlyList<Vector3> path, float halfWidth, float shoulder, float smoothing = 12f, float? edge = null)
     {
         if (path.Count < 2) return path.Count == 1 ? [HeightAt(path[0].X, path[0].Z)] : [];
         // The centre line every metre or so, with its ground heights averaged over the smoothing length.
@@ -188,10 +199,17 @@ public sealed class Heightmap
                 target[at] = profile[i - 1] + (profile[i] - profile[i - 1]) * t;
             }
         }
+        var edgeHalf = edge ?? halfWidth;
         for (var at = 0; at < _heights.Length; at++)
         {
             var distance = MathF.Sqrt(best[at]);
             if (distance >= outer) continue;
+            if (_fromRoad is null)
+            {
+                _fromRoad = new float[_heights.Length];
+                Array.Fill(_fromRoad, float.PositiveInfinity);
+            }
+            _fromRoad[at] = MathF.Min(_fromRoad[at], distance - edgeHalf);
             var k = distance <= halfWidth ? 1f : 1f - (distance - halfWidth) / (outer - halfWidth);
             k = k * k * (3f - 2f * k);
             _heights[at] += (target[at] - _heights[at]) * k;
@@ -205,10 +223,26 @@ public sealed class Heightmap
     /// <summary>
     /// The ground as a flat-shaded mesh; uv in metres divided by uvSize. colourJitter varies each
     /// triangle's brightness a little (0 for none), which keeps large slopes from looking like plastic.
+    /// Layered, each corner carries the shares of the ground's four layers instead (<see cref="GroundCover"/>).
     /// </summary>
-    public Mesh ToMesh(float uvSize = 10f, float colorJitter = 0.06f, int seed = 0)
+    public Mesh ToMesh(float uvSize = 10f, float colorJitter = 0.06f, int seed = 0, bool layered = false)
     {
         var b = new MeshBuilder();
+        if (layered)
+        {
+            var shares = GroundCover.Shares(this, seed);
+            for (var z = 0; z + 1 < CountZ; z++)
+            for (var x = 0; x + 1 < CountX; x++)
+            {
+                Vector3 P(int i, int k) => new(Origin.X + i * CellSizeX, this[i, k], Origin.Y + k * CellSizeZ);
+                Vector2 U(Vector3 p) => new(p.X / uvSize, p.Z / uvSize);
+                Color S(int i, int k) => shares[k * CountX + i];
+                Vector3 p00 = P(x, z), p10 = P(x + 1, z), p01 = P(x, z + 1), p11 = P(x + 1, z + 1);
+                b.Triangle(p00, p01, p11, U(p00), U(p01), U(p11), S(x, z), S(x, z + 1), S(x + 1, z + 1));
+                b.Triangle(p00, p11, p10, U(p00), U(p11), U(p10), S(x, z), S(x + 1, z + 1), S(x + 1, z));
+            }
+            return b.ToMesh("Terrain");
+        }
         var jitter = 0;
         for (var z = 0; z + 1 < CountZ; z++)
         for (var x = 0; x + 1 < CountX; x++)
@@ -230,7 +264,7 @@ public sealed class Heightmap
     }
 
     /// <summary>Smooth noise in 0…1 on an integer lattice.</summary>
-    static float ValueNoise(float x, float z, int seed)
+    internal static float ValueNoise(float x, float z, int seed)
     {
         int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
         float fx = x - x0, fz = z - z0;

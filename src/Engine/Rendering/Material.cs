@@ -46,6 +46,28 @@ public sealed class Material : Asset
     /// <summary>Water: the way and speed (m/s, along the surface's own x and z) its ripples drift, a river's current.</summary>
     public Vector2 flow;
 
+    /// <summary>
+    /// Ground: up to four layer colours (grass, dirt, rock, mud on a terrain; surface, verge, stones, ruts on a
+    /// road) mixed per vertex by the mesh's colours (red to alpha are the four shares). The <see cref="texture"/>
+    /// is then the layers' detail, one grey pattern per channel, laid on the world's x and z every
+    /// <see cref="detailSize"/> metres; the pattern that stands proudest wins where layers meet. The
+    /// <see cref="gloss"/> is the fourth layer's wetness. Terrains and roads drawn with it carry their shares.
+    /// </summary>
+    public Color[]? layers;
+
+    /// <summary>
+    /// Ground for a road (its mesh's uv is metres across from the centre line and to the nearer edge): the
+    /// wheel ruts run this far either side of the centre line (m), between worn verges; 0 for other ground,
+    /// which takes its shares from the mesh's colours.
+    /// </summary>
+    [ContentRange(0, 100)] public float ruts;
+
+    /// <summary>Ground: metres covered by one tile of the detail texture.</summary>
+    [ContentRange(0.25, 1000)] public float detailSize = 4f;
+
+    /// <summary>Whether it is a ground material (see <see cref="layers"/>).</summary>
+    public bool IsGround => layers is { Length: > 0 };
+
     public Material() { }
 
     public Material(Color color, bool transparent = false)

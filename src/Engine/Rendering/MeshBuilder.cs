@@ -30,6 +30,21 @@ public sealed class MeshBuilder
         _colors.Add(col);
     }
 
+    /// <summary>A triangle whose corners carry colours of their own (blended across it).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Color ca, Color cb, Color cc)
+    {
+        _positions.Add(a);
+        _positions.Add(b);
+        _positions.Add(c);
+        _uvs.Add(ua);
+        _uvs.Add(ub);
+        _uvs.Add(uc);
+        _colors.Add(ca);
+        _colors.Add(cb);
+        _colors.Add(cc);
+        _anyColor = true;
+    }
+
     /// <summary>A quad a-b-c-d (counter-clockwise from the front) as two triangles.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color? color = null)
     {
@@ -149,8 +164,12 @@ public sealed partial class Mesh
     /// <summary>The most pieces a road is cut into along its length (beyond that they grow longer than the step).</summary>
     public const int MaxRoadPieces = 20_000;
 
-    /// <summary>A road on any ground: groundHeight(x, z) gives the height, pieces are at most step long.</summary>
-    public static Mesh Road(IReadOnlyList<Vector3> path, float width, Func<float, float, float>? groundHeight, float step, float lift = 0.1f)
+    /// <summary>
+    /// A road on any ground: groundHeight(x, z) gives the height, pieces are at most step long. For a ground
+    /// material (<paramref name="layered"/>) the uv is (metres across from the centre line, metres to the
+    /// nearer edge) instead, from which it draws its worn edges and wheel ruts.
+    /// </summary>
+    public static Mesh Road(IReadOnlyList<Vector3> path, float width, Func<float, float, float>? groundHeight, float step, float lift = 0.1f, bool layered = false)
     {
         if (path.Count < 2) throw new ArgumentException("a road needs at least two points", nameof(path));
         if (!(step > 0)) step = float.MaxValue;
@@ -168,7 +187,8 @@ public sealed partial class Mesh
             for (var k = 1; k <= pieces; k++) points.Add(a + d * (k / (float)pieces));
         }
 
-        var lanes = groundHeight is null ? 1 : 4; // strips across, so the ground's folds stay under the road
+        // Strips across, so the ground's folds stay under the road (and a layered road has its centre line).
+        var lanes = groundHeight is null && !layered ? 1 : groundHeight is null ? 2 : 4;
         var half = width * 0.5f;
         var rows = new Vector3[points.Count, lanes + 1];
         var along = new float[points.Count];
@@ -191,8 +211,19 @@ public sealed partial class Mesh
         for (var i = 0; i + 1 < points.Count; i++)
         for (var l = 0; l < lanes; l++)
         {
-            float u0 = l / (float)lanes, u1 = (l + 1) / (float)lanes, v0 = along[i] / width, v1 = along[i + 1] / width;
             // Counter-clockwise seen from above.
+            if (layered)
+            {
+                Vector2 A(int k)
+                {
+                    var across = k / (float)lanes * width - half;
+                    return new Vector2(across, half - MathF.Abs(across));
+                }
+                Vector2 a0 = A(l), a1 = A(l + 1);
+                b.Quad(rows[i, l + 1], rows[i, l], rows[i + 1, l], rows[i + 1, l + 1], a1, a0, a0, a1);
+                continue;
+            }
+            float u0 = l / (float)lanes, u1 = (l + 1) / (float)lanes, v0 = along[i] / width, v1 = along[i + 1] / width;
             b.Quad(rows[i, l + 1], rows[i, l], rows[i + 1, l], rows[i + 1, l + 1], new(u1, v0), new(u0, v0), new(u0, v1), new(u1, v1));
         }
         return b.ToMesh("Road");

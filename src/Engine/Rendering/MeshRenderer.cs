@@ -71,8 +71,10 @@ public class MeshRenderer : Behaviour
     {
         var world = Runtime.Service<RenderWorld>();
         if (s.Shareable) return world.SharedMesh(s);
-        if (s.kind == ShapeKind.Terrain && heightmap is { } map) return map.ToMesh(seed: s.seed);
-        if (s.kind is not (ShapeKind.Road or ShapeKind.Pool) || !s.onTerrain || world.GroundRenderer is not { heightmap: { } ground } groundRenderer) return s.Build(null);
+        // A ground material mixes layers: the terrain's corners carry their shares, the road its across and edge distances.
+        var layered = material is { IsGround: true };
+        if (s.kind == ShapeKind.Terrain && heightmap is { } map) return map.ToMesh(seed: s.seed, layered: layered);
+        if (s.kind is not (ShapeKind.Road or ShapeKind.Pool) || !s.onTerrain || world.GroundRenderer is not { heightmap: { } ground } groundRenderer) return s.Build(null, layered: layered);
 
         var t = Transform;
         float HeightHere(float x, float z)
@@ -90,7 +92,7 @@ public class MeshRenderer : Behaviour
         for (var i = 0; i < path.Length; i++) onGround[i] = g.InverseTransformPoint(t.TransformPoint(path[i]));
         ground.CutRoad(onGround, s.width);
         groundRenderer.GroundChanged();
-        return s.Build(HeightHere, MathF.Min(ground.CellSizeX, ground.CellSizeZ) / 3f);
+        return s.Build(HeightHere, MathF.Min(ground.CellSizeX, ground.CellSizeZ) / 3f, layered);
     }
 
     /// <summary>The heightmap changed (a road was cut into it): a mesh built from it is built again.</summary>

@@ -64,7 +64,7 @@ public sealed record MeshShape
         : null;
 
     /// <summary>Builds the mesh; a road lies on the given ground (height at x, z) when there is one and it asks to.</summary>
-    internal Mesh Build(Func<float, float, float>? ground, float groundStep = 2f) => kind switch
+    internal Mesh Build(Func<float, float, float>? ground, float groundStep = 2f, bool layered = false) => kind switch
     {
         ShapeKind.Box => Mesh.Box(size),
         ShapeKind.Cylinder => Mesh.Cylinder(radius, height, segments),
@@ -76,9 +76,9 @@ public sealed record MeshShape
         ShapeKind.Rim => Mesh.Rim(radius, height, segments),
         ShapeKind.Arch => Mesh.Arch(radius, inner, height, segments),
         ShapeKind.Plane => Mesh.Plane(size.X, size.Z, Math.Max(1, segments / 10), Math.Max(1, segments / 10)),
-        ShapeKind.Terrain => BuildHeightmap()!.ToMesh(seed: seed),
+        ShapeKind.Terrain => BuildHeightmap()!.ToMesh(seed: seed, layered: layered),
         ShapeKind.Pool => Mesh.Pool(Outline, height, segments, rings, onTerrain ? ground : null),
-        _ => Mesh.Road(points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f], width, onTerrain ? ground : null, groundStep),
+        _ => Mesh.Road(points is { Length: >= 2 } p ? p : [Vector3.Zero, -Vector3.UnitZ * 10f], width, onTerrain ? ground : null, groundStep, layered: layered),
     };
 
     // Records compare arrays by reference; shapes with points are never shared, so that is enough.

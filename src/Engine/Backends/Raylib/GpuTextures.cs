@@ -12,6 +12,7 @@ sealed class RaylibTexture
     public Rl.Texture2D Gpu;
     public RgbaImage? Pending;
     public bool Unloaded;
+    public bool Mipmapped;
 }
 
 /// <summary>
@@ -63,6 +64,27 @@ sealed unsafe class GpuTextures : IDisposable
 
     /// <summary>The GPU texture to draw with; 0 id when it is not up yet.</summary>
     public static Rl.Texture2D Of(Texture? texture) => texture?.Handle is RaylibTexture { Unloaded: false } h ? h.Gpu : default;
+
+    /// <summary>
+    /// The GPU texture with mipmaps, made the first time it is asked for this way (for textures tiled far into
+    /// the distance, which would sparkle without them); 0 id when it is not up yet.
+    /// </summary>
+    public static Rl.Texture2D Mipmapped(Texture? texture)
+    {
+        if (texture?.Handle is not RaylibTexture { Unloaded: false } h) return default;
+        lock (h)
+        {
+            if (!h.Mipmapped && h.Gpu.Id != 0)
+            {
+                var gpu = h.Gpu;
+                Rl.Raylib.GenTextureMipmaps(&gpu);
+                Rl.Raylib.SetTextureFilter(gpu, Rl.TextureFilter.Bilinear);
+                h.Gpu = gpu;
+                h.Mipmapped = true;
+            }
+            return h.Gpu;
+        }
+    }
 
     void Upload(RaylibTexture handle)
     {

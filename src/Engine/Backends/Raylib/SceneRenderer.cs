@@ -15,6 +15,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly GpuMeshes _meshes;
     readonly ShaderProgram _lit, _world, _sky, _depth;
+    readonly GroundShading _groundShading;
     Rl.Material _litMaterial, _depthMaterial;
     readonly Rl.Texture2D _white, _blob, _puff;
 
@@ -73,6 +74,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _puff = Rl.Raylib.LoadTextureFromImage(puff);
         Rl.Raylib.UnloadImage(puff);
         Rl.Raylib.SetTextureFilter(_puff, Rl.TextureFilter.Bilinear);
+
+        _groundShading = new GroundShading(content, _white);
 
         _uvTransform = _lit["uvTransform"];
         _lightViewProjLoc = _lit["lightViewProj"];
@@ -215,6 +218,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             _lit.Set(_shadowMode, _shadowsDrawn ? 1 : 0);
             _lit.Set(_shadowTexel, _shadowsDrawn ? 1f / _shadowSize : 0f);
             _lit.Set(_lightViewProjLoc, _lightViewProj);
+            _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
             foreach (var camera in cameras) DrawCamera(world, camera, settings, quality, lightDir, sunColor);
         }
         EndTarget(direct);
@@ -295,6 +299,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _lit.Set(_fogRange, fog);
         _lit.Set(_skyTop, Rgb(settings.skyTop));
         _lit.Set(_skyHorizon, Rgb(settings.skyHorizon));
+        _groundShading.SetCamera(eye, fogColor, fog, Rgb(settings.skyTop), Rgb(settings.skyHorizon));
         ExtractPlanes(viewProj);
 
         // Opaque meshes; transparent ones are kept for later.
@@ -389,6 +394,11 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
     {
+        if (material.IsGround && _groundShading.Loaded)
+        {
+            _groundShading.Draw(_meshes.Get(mesh), material, model);
+            return;
+        }
         var texture = GpuTextures.Of(material.texture);
         _litMaterial.Maps[0].Texture = texture.Id != 0 ? texture : _white;
         _litMaterial.Maps[0].Color = RaylibColors.From(material.color);
@@ -818,6 +828,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Maps[3].Texture = default;
         Rl.Raylib.UnloadMaterial(_litMaterial);
         Rl.Raylib.UnloadMaterial(_depthMaterial);
+        _groundShading.Dispose();
         _lit.Unload();
         _world.Unload();
         _sky.Unload();

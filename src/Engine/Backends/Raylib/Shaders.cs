@@ -20,7 +20,8 @@ sealed class ShaderProgram
     /// <summary>False when the files were missing or did not compile (Raylib's default shader stands in).</summary>
     public bool Loaded { get; }
 
-    public static ShaderProgram Load(ContentLocator content, string name)
+    /// <summary>Loads content/shaders/NAME.vs and .fs; a define is set in both, after their version line (one file, two variants).</summary>
+    public static ShaderProgram Load(ContentLocator content, string name, string? define = null)
     {
         var vs = content.Find($"shaders/{name}.vs");
         var fs = content.Find($"shaders/{name}.fs");
@@ -29,13 +30,20 @@ sealed class ShaderProgram
             Log.Error($"The shader {name} is missing from content/shaders; drawing without it.");
             return new ShaderProgram(DefaultShader(), name, false);
         }
-        var shader = Rl.Raylib.LoadShaderFromMemory(File.ReadAllText(vs), File.ReadAllText(fs));
+        string Source(string path)
+        {
+            var text = File.ReadAllText(path);
+            if (define is null) return text;
+            var line = text.IndexOf('\n');
+            return line < 0 ? text : text[..(line + 1)] + $"#define {define}\n" + text[(line + 1)..];
+        }
+        var shader = Rl.Raylib.LoadShaderFromMemory(Source(vs), Source(fs));
         if (shader.Id == 0 || shader.Id == Rl.Rlgl.GetShaderIdDefault())
         {
             Log.Error($"The shader {name} did not compile; drawing without it.");
             return new ShaderProgram(DefaultShader(), name, false);
         }
-        return new ShaderProgram(shader, name, true);
+        return new ShaderProgram(shader, define is null ? name : $"{name} ({define})", true);
     }
 
     static unsafe Rl.Shader DefaultShader() => new() { Id = Rl.Rlgl.GetShaderIdDefault(), Locs = Rl.Rlgl.GetShaderLocsDefault() };

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Ridgehaul.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the meshes of ground materials (<see cref="Material.layers"/>) with content/shaders/ground: the
+/// layers' colours, the detail texture (mipmapped the first time it is used, so the far ground does not
+/// sparkle), the wetness and the road's ruts per material; the sun, shadows, fog and sky per frame and
+/// camera, as the lit shader has them. A material with a gloss draws with the shader's wet variant (sheen
+/// and sky on its fourth layer); the rest with the dry one, which costs a software renderer less a pixel.
+/// Window thread only.
+/// </summary>
+sealed unsafe class GroundShading : IDisposable
+{
+    sealed class Variant
+    {
+        public readonly ShaderProgram Shader;
+        public Rl.Material Material;
+        public readonly int Layer0, Layer1, Layer2, Layer3, DetailSize, Wetness, Ruts;
+        public readonly int LightViewProj, LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, ShadowMode, ShadowTexel, SkyTop, SkyHorizon;
+
+        public Variant(ContentLocator content, string? define)
+        {
+            Shader = ShaderProgram.Load(content, "ground", define);
+            Material = Rl.Raylib.LoadMaterialDefault();
+            Material.Shader = Shader.Shader;
+            if (Shader.Loaded) Shader.Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = Shader["shadowMap"];
+            Layer0 = Shader["layer0"];
+            Layer1 = Shader["layer1"];
+            Layer2 = Shader["layer2"];
+            Layer3 = Shader["layer3"];
+            DetailSize = Shader["detailSize"];
+            Wetness = Shader["wetness"];
+            Ruts = Shader["ruts"];
+            LightViewProj = Shader["lightViewProj"];
+            LightDir = Shader["lightDir"];
+            LightColor = Shader["lightColor"];
+            Ambient = Shader["ambient"];
+            FogColor = Shader["fogColor"];
+            FogRange = Shader["fogRange"];
+            ViewPos = Shader["viewPos"];
+            ShadowMode = Shader["shadowMode"];
+            ShadowTexel = Shader["shadowTexel"];
+            SkyTop = Shader["skyTop"];
+            SkyHorizon = Shader["skyHorizon"];
+        }
+
+        public void Dispose()
+        {
+            Material.Shader = new Rl.Shader { Id = Rl.Rlgl.GetShaderIdDefault(), Locs = Rl.Rlgl.GetShaderLocsDefault() };
+            Material.Maps[0].Texture = default;
+            Material.Maps[3].Texture = default;
+            Rl.Raylib.UnloadMaterial(Material);
+            Shader.Unload();
+        }
+    }
+
+    readonly Variant _dry, _wet;
+    readonly Rl.Texture2D _white;
+
+    public GroundShading(ContentLocator content, Rl.Texture2D white)
+    {
+        _white = white;
+        _dry = new Variant(content, null);
+        _wet = new Variant(content, "WET");
+    }
+
+    /// <summary>Whether the ground shader is there; without it ground materials draw as plain lit ones.</summary>
+    public bool Loaded => _dry.Shader.Loaded && _wet.Shader.Loaded;
+
+    /// <summary>The sun and the shadow map for this frame (a shadow texture id of 0: none).</summary>
+    public void SetFrame(Vector3 lightDir, Vector3 sunColor, Vector3 ambient, uint shadowTexture, int shadowSize, in Matrix4x4 lightViewProj)
+    {
+        foreach (var v in (ReadOnlySpan<Variant>)[_dry, _wet])
+        {
+            v.Shader.Set(v.LightDir, lightDir);
+            v.Shader.Set(v.LightColor, sunColor);
+            v.Shader.Set(v.Ambient, ambient);
+            v.Shader.Set(v.ShadowMode, shadowTexture != 0 ? 1 : 0);
+            v.Shader.Set(v.ShadowTexel, shadowTexture != 0 ? 1f / shadowSize : 0f);
+            v.Shader.Set(v.LightViewProj, lightViewProj);
+            v.Material.Maps[3].Texture = shadowTexture != 0
+                ? new Rl.Texture2D { Id = shadowTexture, Width = shadowSize, Height = shadowSize, Mipmaps = 1 }
+                : default;
+        }
+    }
+
+    /// <summary>The camera's position, fog and sky.</summary>
+    public void SetCamera(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 skyTop, Vector3 skyHorizon)
+    {
+        foreach (var v in (ReadOnlySpan<Variant>)[_dry, _wet])
+        {
+            v.Shader.Set(v.ViewPos, eye);
+            v.Shader.Set(v.FogColor, fogColor);
+            v.Shader.Set(v.FogRange, fogRange);
+            v.Shader.Set(v.SkyTop, skyTop);
+            v.Shader.Set(v.SkyHorizon, skyHorizon);
+        }
+    }
+
+    public void Draw(ReadOnlySpan<Rl.Mesh> pieces, Material material, in Matrix4x4 model)
+    {
+        var v = material.gloss > 0f ? _wet : _dry;
+        var texture = GpuTextures.Mipmapped(material.texture);
+        v.Material.Maps[0].Texture = texture.Id != 0 ? texture : _white;
+        var layers = material.layers!;
+        v.Shader.Set(v.Layer0, Layer(layers, 0));
+        v.Shader.Set(v.Layer1, Layer(layers, 1));
+        v.Shader.Set(v.Layer2, Layer(layers, 2));
+        v.Shader.Set(v.Layer3, Layer(layers, 3));
+        v.Shader.Set(v.DetailSize, MathF.Max(0.25f, material.detailSize));
+        v.Shader.Set(v.Wetness, Math.Clamp(material.gloss, 0f, 1f));
+        v.Shader.Set(v.Ruts, MathF.Max(0f, material.ruts));
+        if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
+        else Rl.Rlgl.EnableBackfaceCulling();
+        var transform = Matrix4x4.Transpose(model);
+        foreach (var piece in pieces) Rl.Raylib.DrawMesh(piece, v.Material, transform);
+    }
+
+    /// <summary>Layer i's colour; a material with fewer layers repeats its last.</summary>
+    static Vector3 Layer(Color[] layers, int i)
+    {
+        var c = layers[Math.Min(i, layers.Length - 1)];
+        return new Vector3(c.R, c.G, c.B);
+    }
+
+    public void Dispose()
+    {
+        _dry.Dispose();
+        _wet.Dispose();
+    }
+}
