@@ -77,8 +77,8 @@ void main()
     vec3 rgb = base * (fragFront.rgb + lightColor * sun);
 
 #ifdef WET
-    // Wet: most in the pattern's hollows.
-    float wet = w.a * wetness * (0.45 + 0.55 * (1.0 - smoothstep(0.25, 0.6, d.a)));
+    // Wet: the fourth layer most, the others a little, and most in the pattern's hollows (standing water).
+    float wet = wetness * mix(0.4, 1.0, w.a) * (0.4 + 0.6 * (1.0 - smoothstep(0.2, 0.65, d.a)));
     // A normal tilted by the pattern breaks the sheen into puddles.
     vec3 n = normalize(fragNormal + vec3(d.r - 0.5, 0.0, d.b - 0.5) * 0.35);
     vec3 v = normalize(viewPos - fragWorld);
@@ -86,9 +86,9 @@ void main()
     float fresnel = 0.04 + 0.96 * grazing * grazing * grazing * grazing * grazing;
     vec3 r = reflect(-v, n);
     vec3 sky = mix(skyHorizon, skyTop, sqrt(max(r.y, 0.0)));
-    rgb = mix(rgb * (1.0 - 0.3 * wet), sky * 0.9, wet * (0.08 + 0.7 * fresnel));
-    float spec = pow(max(dot(n, normalize(v - lightDir)), 0.0), 80.0);
-    rgb += lightColor * (spec * wet * 1.1 * min(sun * 4.0, 1.0));
+    rgb = mix(rgb * (1.0 - 0.35 * wet), sky * 0.95, wet * (0.2 + 0.8 * fresnel));
+    float spec = pow(max(dot(n, normalize(v - lightDir)), 0.0), 48.0);
+    rgb += lightColor * (spec * wet * 1.4 * min(sun * 4.0, 1.0));
 #endif
 
     if (fogRange.y > fogRange.x)

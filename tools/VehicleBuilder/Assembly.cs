@@ -11,6 +11,16 @@ static class Assembly
 {
     public const string MudTyre = "materials/MudTyre.json";
 
+    /// <summary>The soft grounds a tyre prints its tread into, and the print's colour on each (alpha: how plain).</summary>
+    static List<Rec> TrackGrounds =>
+    [
+        new(("surface", "physics/mud.json"), ("color", "#3A2B1EBF")),
+        new(("surface", "physics/dirt.json"), ("color", "#5E4A3373")),
+        new(("surface", "physics/sand.json"), ("color", "#6E5A4066")),
+        new(("surface", "physics/gravel.json"), ("color", "#4A443C52")),
+        new(("surface", "physics/grass.json"), ("color", "#3F5A2A47")),
+    ];
+
     public static Node Build(Design d)
     {
         var root = new Node(d.Name) { Tag = "Player" };
@@ -61,6 +71,8 @@ static class Assembly
         root.With(new Comp("TyreSqueal", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("source", squeal.Ref)));
         root.With(new Comp("SkidMarks", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("width", d.WheelWidth)));
         root.With(new Comp("WheelSplash", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("splash", effects.Splash.Ref)));
+        root.With(new Comp("TyreTracks", ("wheels", wheels.Select(w => w.Node.Ref).ToList()), ("width", d.WheelWidth),
+            ("material", "materials/tyreTrack.json"), ("grounds", TrackGrounds)));
         root.With(new Comp("VehicleSuspensionAnimator",
             ("wheels", wheels.Select(w => w.Node.Ref).ToList()),
             ("wheelVisuals", wheels.Select(w => w.Visual.Ref).ToList()),

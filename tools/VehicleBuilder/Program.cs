@@ -102,8 +102,8 @@ static class Catalog
         sb.Append("the lean in a steady turn, the yaw settling after the steering is let go).\n\n");
         sb.Append("## What a template holds\n\n");
         sb.Append("- Root (tag \"Player\"): `Rigidbody` (drag 0.01, angular drag 0.5, never sleeps), `M_CarController`, `OffroadCarController`,\n");
-        sb.Append("  an `AntiRollBar` per axle, `VehicleSuspensionAnimator` (wheels, struts and the body's sway), `TyreSqueal`, `SkidMarks`\n");
-        sb.Append("  and `WheelSplash` (spray from the wheels in water, which washes the mud off).\n");
+        sb.Append("  an `AntiRollBar` per axle, `VehicleSuspensionAnimator` (wheels, struts and the body's sway), `TyreSqueal`, `SkidMarks`,\n");
+        sb.Append("  `WheelSplash` (spray from the wheels in water, which washes the mud off) and `TyreTracks`.\n");
         sb.Append("- `CenterOfMass`: where the driving component holds the body's centre of mass, about axle height.\n");
         sb.Append("- `Colliders` (tag \"Player\"): the body as a compound of boxes, clear of the ground by at least 0.45 m.\n");
         sb.Append("- `Body`: the model, built of generated boxes and cylinders in the palette materials and the `Vehicle*` materials;\n");
@@ -113,7 +113,8 @@ static class Catalog
         sb.Append("- `Effects`: road dust (`RoadParticles`), mud spray (`mudParticles`, off until driving in mud), coin and checkpoint\n");
         sb.Append("  bursts and insect swarms (`M_CarController`), and `TyreSqueal`, the looping squeal that `TyreSqueal` on the root\n");
         sb.Append("  plays as loud as the tyres slide; `SkidMarks` on the root lays marks behind sliding tyres; `WaterSplash`, the spray\n");
-        sb.Append("  `WheelSplash` throws from each wheel in water.\n");
+        sb.Append("  `WheelSplash` throws from each wheel in water; `TyreTracks` prints the tread into mud, dirt, sand, gravel and grass\n");
+        sb.Append("  (`materials/tyreTrack.json`).\n");
         sb.Append("- `Seats`: the passengers' seat points (`animalPositions`); `BoardingPath`: a `WaypointPath` from outside the door to\n");
         sb.Append("  the seats.\n");
         return sb.ToString();

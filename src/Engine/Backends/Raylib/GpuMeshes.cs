@@ -18,6 +18,13 @@ sealed unsafe class GpuMeshes : IDisposable
         public int Version;
         public Rl.Mesh[] Pieces = [];
         public long LastUsed;
+
+        // A mesh that changed once (a ring of marks laid on the ground) keeps what it went up with: the
+        // source vertex behind each uploaded one and its indices, so the next change of its vertices only
+        // rewrites the buffers in place.
+        public int Uploads;
+        public int[]? Order;
+        public int[]? Indices;
     }
 
     readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -37,8 +44,11 @@ sealed unsafe class GpuMeshes : IDisposable
         }
         if (entry.Version != mesh.Version)
         {
-            Free(entry);
-            entry.Pieces = Upload(mesh);
+            if (!UpdateInPlace(mesh, entry))
+            {
+                Free(entry);
+                entry.Pieces = Upload(mesh, ++entry.Uploads > 1 ? entry : null);
+            }
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
@@ -60,7 +70,40 @@ sealed unsafe class GpuMeshes : IDisposable
         _evict.Clear();
     }
 
-    Rl.Mesh[] Upload(Mesh mesh)
+    /// <summary>
+    /// Rewrites a one-piece mesh's vertex buffers from its arrays when only its vertices changed (same
+    /// indices, same colours or none): no allocation and no new buffers, so a mesh edited every frame is cheap.
+    /// </summary>
+    static bool UpdateInPlace(Mesh mesh, Entry entry)
+    {
+        if (entry.Pieces.Length != 1 || entry.Order is not { } order || entry.Indices is not { } indices) return false;
+        var piece = entry.Pieces[0];
+        if (order.Length != piece.VertexCount || mesh.indices.Length != indices.Length || mesh.vertexCount < order.Length) return false;
+        var colors = mesh.colors;
+        if ((colors is null) != (piece.Colors == null) || !mesh.indices.AsSpan().SequenceEqual(indices)) return false;
+        var pos = piece.VerticesAs<Vector3>();
+        var nrm = piece.NormalsAs<Vector3>();
+        var uv = piece.TexCoordsAs<Vector2>();
+        for (var i = 0; i < order.Length; i++)
+        {
+            var v = order[i];
+            pos[i] = mesh.vertices[v];
+            nrm[i] = mesh.normals[v];
+            uv[i] = mesh.uvs[v];
+        }
+        Rl.Raylib.UpdateMeshBuffer(piece, 0, piece.Vertices, order.Length * sizeof(Vector3), 0);
+        Rl.Raylib.UpdateMeshBuffer(piece, 1, piece.TexCoords, order.Length * sizeof(Vector2), 0);
+        Rl.Raylib.UpdateMeshBuffer(piece, 2, piece.Normals, order.Length * sizeof(Vector3), 0);
+        if (colors is not null)
+        {
+            var col = piece.ColorsAs<Rl.Color>();
+            for (var i = 0; i < order.Length; i++) col[i] = RaylibColors.From(colors[order[i]]);
+            Rl.Raylib.UpdateMeshBuffer(piece, 3, piece.Colors, order.Length * 4, 0);
+        }
+        return true;
+    }
+
+    Rl.Mesh[] Upload(Mesh mesh, Entry? keep)
     {
         var indices = mesh.indices;
         if (indices.Length == 0) return [];
@@ -94,6 +137,11 @@ sealed unsafe class GpuMeshes : IDisposable
         }
         if (local.Count > 0) pieces.Add(Piece(mesh, used, local));
         foreach (var v in used) _remap[v] = -1;
+        if (keep is not null && pieces.Count == 1)
+        {
+            keep.Order = [.. used];
+            keep.Indices = (int[])indices.Clone();
+        }
         return [.. pieces];
     }
 
@@ -132,6 +180,8 @@ sealed unsafe class GpuMeshes : IDisposable
         foreach (var piece in entry.Pieces) Rl.Raylib.UnloadMesh(piece);
         entry.Pieces = [];
         entry.Version = -1;
+        entry.Order = null;
+        entry.Indices = null;
     }
 
     public void Dispose()
