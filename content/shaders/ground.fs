@@ -8,6 +8,7 @@ in vec3 fragWorld;
 in vec2 fragUv;
 in vec4 fragShares;
 in vec4 fragBroad;
+in vec3 fragTint;
 in vec4 fragLight;
 in vec4 fragFront;
 in vec3 fragNormal;
@@ -72,6 +73,8 @@ void main()
 
     vec4 tone = (0.68 + 0.64 * d) * fragBroad;
     vec3 base = layer0 * (w.r * tone.r) + layer1 * (w.g * tone.g) + layer2 * (w.b * tone.b) + layer3 * (w.a * tone.a);
+    // A little hue in the fine pattern too (drier and greener tufts, warmer and cooler grains), and the broad tint.
+    base *= fragTint * (1.0 + vec3(0.1, 0.03, -0.1) * (d.g - d.b));
 
     float sun = fragFront.a > 0.0 ? fragFront.a * sunVisibility(fragFront.a) : 0.0;
     vec3 rgb = base * (fragFront.rgb + lightColor * sun);

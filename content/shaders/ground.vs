@@ -21,6 +21,7 @@ out vec3 fragWorld;
 out vec2 fragUv;
 out vec4 fragShares;
 out vec4 fragBroad;
+out vec3 fragTint;
 out vec4 fragLight;
 out vec4 fragFront;            // rgb: hemisphere-tinted ambient, a: how squarely the sun falls on the face
 out vec3 fragNormal;
@@ -34,7 +35,10 @@ void main()
     fragFront = vec4(ambient * (0.8 + 0.2 * n.y), max(dot(n, -lightDir), 0.0));
     fragUv = vertexTexCoord;
     fragShares = vertexColor;
-    fragBroad = 0.86 + 0.28 * textureLod(texture0, world.xz / (detailSize * 7.3) + vec2(0.29, 0.61), 4.0).gbar;
+    vec4 broad = textureLod(texture0, world.xz / (detailSize * 7.3) + vec2(0.29, 0.61), 4.0);
+    fragBroad = 0.86 + 0.28 * broad.gbar;
+    // Warmer and cooler stretches of ground, so the variation runs in hue as well as in lightness.
+    fragTint = 1.0 + vec3(0.07, 0.02, -0.07) * (broad.g - broad.b) * 2.0;
     fragLight = lightViewProj * world;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -55,6 +55,11 @@ public class LookSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtua
         foreach (var vehicle in LookTour.Vehicles)
             Assert.True(counts["showroom-" + vehicle] >= 20_000, $"{vehicle}: the showroom holds {counts["showroom-" + vehicle]} distinct colours, a flat-looking picture");
 
+        // The levels' openings held 3,000–12,000 in flat-coloured ground; the layered ground's patterns, hue and
+        // broad variation lift the first level of each mode above 25,000.
+        foreach (var opening in new[] { "opening-0", "opening-1", "opening-2" })
+            Assert.True(counts[opening] >= 25_000, $"{opening}: the level's opening view holds {counts[opening]} distinct colours, a flat-looking picture");
+
         // Told apart at a glance: the colours where the vehicle stands (a coarse histogram of the middle of
         // the picture) differ between every two vehicles (the same vehicle twice differs in almost none).
         var middle = new System.Drawing.Rectangle(380, 150, 600, 380);
