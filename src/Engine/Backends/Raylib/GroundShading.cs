@@ -19,6 +19,7 @@ sealed unsafe class GroundShading : IDisposable
         public Rl.Material Material;
         public readonly int Layer0, Layer1, Layer2, Layer3, DetailSize, Wetness, Ruts;
         public readonly int LightViewProj, LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, ShadowMode, ShadowTexel, SkyTop, SkyHorizon;
+        public int Stamp = -1;
 
         public Variant(ContentLocator content, string? define)
         {
@@ -56,52 +57,66 @@ sealed unsafe class GroundShading : IDisposable
         }
     }
 
-    readonly Variant _dry, _wet;
+    readonly ContentLocator _content;
     readonly Rl.Texture2D _white;
+    Variant? _dry, _wet;
 
+    // This frame's sun and shadows and this camera's view, handed to a variant when it next draws.
+    Vector3 _lightDir, _sunColor, _ambient, _eye, _fogColor, _skyTop, _skyHorizon;
+    Vector2 _fogRange;
+    uint _shadowTexture;
+    int _shadowSize, _stamp;
+    Matrix4x4 _lightViewProj;
+
+    /// <summary>The shader variants are compiled the first time a ground material is drawn: a scene without one pays nothing.</summary>
     public GroundShading(ContentLocator content, Rl.Texture2D white)
     {
+        _content = content;
         _white = white;
-        _dry = new Variant(content, null);
-        _wet = new Variant(content, "WET");
     }
 
     /// <summary>Whether the ground shader is there; without it ground materials draw as plain lit ones.</summary>
-    public bool Loaded => _dry.Shader.Loaded && _wet.Shader.Loaded;
+    public bool Loaded => (_dry ??= new Variant(_content, null)).Shader.Loaded && (_wet ??= new Variant(_content, "WET")).Shader.Loaded;
 
     /// <summary>The sun and the shadow map for this frame (a shadow texture id of 0: none).</summary>
     public void SetFrame(Vector3 lightDir, Vector3 sunColor, Vector3 ambient, uint shadowTexture, int shadowSize, in Matrix4x4 lightViewProj)
     {
-        foreach (var v in (ReadOnlySpan<Variant>)[_dry, _wet])
-        {
-            v.Shader.Set(v.LightDir, lightDir);
-            v.Shader.Set(v.LightColor, sunColor);
-            v.Shader.Set(v.Ambient, ambient);
-            v.Shader.Set(v.ShadowMode, shadowTexture != 0 ? 1 : 0);
-            v.Shader.Set(v.ShadowTexel, shadowTexture != 0 ? 1f / shadowSize : 0f);
-            v.Shader.Set(v.LightViewProj, lightViewProj);
-            v.Material.Maps[3].Texture = shadowTexture != 0
-                ? new Rl.Texture2D { Id = shadowTexture, Width = shadowSize, Height = shadowSize, Mipmaps = 1 }
-                : default;
-        }
+        (_lightDir, _sunColor, _ambient, _shadowTexture, _shadowSize, _lightViewProj) = (lightDir, sunColor, ambient, shadowTexture, shadowSize, lightViewProj);
+        _stamp++;
     }
 
     /// <summary>The camera's position, fog and sky.</summary>
     public void SetCamera(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 skyTop, Vector3 skyHorizon)
     {
-        foreach (var v in (ReadOnlySpan<Variant>)[_dry, _wet])
-        {
-            v.Shader.Set(v.ViewPos, eye);
-            v.Shader.Set(v.FogColor, fogColor);
-            v.Shader.Set(v.FogRange, fogRange);
-            v.Shader.Set(v.SkyTop, skyTop);
-            v.Shader.Set(v.SkyHorizon, skyHorizon);
-        }
+        (_eye, _fogColor, _fogRange, _skyTop, _skyHorizon) = (eye, fogColor, fogRange, skyTop, skyHorizon);
+        _stamp++;
     }
 
+    void Apply(Variant v)
+    {
+        if (v.Stamp == _stamp) return;
+        v.Stamp = _stamp;
+        v.Shader.Set(v.LightDir, _lightDir);
+        v.Shader.Set(v.LightColor, _sunColor);
+        v.Shader.Set(v.Ambient, _ambient);
+        v.Shader.Set(v.ShadowMode, _shadowTexture != 0 ? 1 : 0);
+        v.Shader.Set(v.ShadowTexel, _shadowTexture != 0 ? 1f / _shadowSize : 0f);
+        v.Shader.Set(v.LightViewProj, _lightViewProj);
+        v.Material.Maps[3].Texture = _shadowTexture != 0
+            ? new Rl.Texture2D { Id = _shadowTexture, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 }
+            : default;
+        v.Shader.Set(v.ViewPos, _eye);
+        v.Shader.Set(v.FogColor, _fogColor);
+        v.Shader.Set(v.FogRange, _fogRange);
+        v.Shader.Set(v.SkyTop, _skyTop);
+        v.Shader.Set(v.SkyHorizon, _skyHorizon);
+    }
+
+    /// <summary>Draws with the material's variant; only after <see cref="Loaded"/> has said yes.</summary>
     public void Draw(ReadOnlySpan<Rl.Mesh> pieces, Material material, in Matrix4x4 model)
     {
-        var v = material.gloss > 0f ? _wet : _dry;
+        var v = material.gloss > 0f ? _wet! : _dry!;
+        Apply(v);
         var texture = GpuTextures.Mipmapped(material.texture);
         v.Material.Maps[0].Texture = texture.Id != 0 ? texture : _white;
         var layers = material.layers!;
@@ -127,7 +142,7 @@ sealed unsafe class GroundShading : IDisposable
 
     public void Dispose()
     {
-        _dry.Dispose();
-        _wet.Dispose();
+        _dry?.Dispose();
+        _wet?.Dispose();
     }
 }
