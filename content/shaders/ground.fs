@@ -14,7 +14,7 @@ in vec4 fragFront;
 in vec3 fragNormal;
 
 uniform sampler2D texture0;     // the detail: one grey pattern a channel, one channel a layer
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;  // compares and filters, as the lit shader's
 uniform vec3 layer0;
 uniform vec3 layer1;
 uniform vec3 layer2;
@@ -40,13 +40,11 @@ float sunVisibility(float facing)
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = 0.0008 + 0.0025 * (1.0 - facing);
+    // Four filtered lookups a texel and a half apart, as the lit meshes take them: a soft edge some three texels wide.
     float lit = 0.0;
     for (int x = -1; x <= 1; x += 2)
         for (int y = -1; y <= 1; y += 2)
-        {
-            float depth = texture(shadowMap, p.xy + vec2(x, y) * 0.5 * shadowTexel).r;
-            lit += p.z - bias > depth ? 0.0 : 1.0;
-        }
+            lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * 0.75 * shadowTexel, p.z - bias));
     return lit * 0.25;
 }
 
