@@ -86,13 +86,7 @@ public sealed class AdsWalk
 
     string? Consent() => FirstLaunchConsent.Answer(_hands);
 
-    string? Policy()
-    {
-        _hands.WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.PolicyPanel), MenuWalk.LoadFrames,
-            () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
-        _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
-        return _hands.AllowReminders();
-    }
+    string? Policy() => _hands.AcceptPolicyAndAllowReminders();
 
     string? Flags()
     {

@@ -87,10 +87,7 @@ public sealed class PromoWalk
             else
                 _hands.Frame();
         }
-        _hands.WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.PolicyPanel), MenuWalk.LoadFrames,
-            () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
-        _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
-        _hands.AllowReminders();
+        _hands.AcceptPolicyAndAllowReminders();
         _hands.WaitReal(() => Facade() is { showCustomNativeAdsFlag: true, AdsStarted: true }, 30, () => $"the server's flags did not allow promotions and start the ads ({Units()})");
         var closed = DismissAds(8);
         return closed.Count == 0 ? "no app-open ad" : string.Join(", ", closed) + " closed";

@@ -97,12 +97,7 @@ public sealed class ServicesWalk
 
     string? LevelOne()
     {
-        _hands.WaitFor(() => InMenu() && MenuSight.Shown(MenuPaths.PolicyPanel), MenuWalk.LoadFrames,
-            () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
-        CloseAds();
-        _hands.Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
-        CloseAds();
-        _hands.AllowReminders();
+        _hands.AcceptPolicyAndAllowReminders();
         CloseAds();
         _hands.Click(MenuPaths.Play, () => MenuSight.Shown(MenuPaths.VehicleSelection), "the showroom came up");
         CloseAds();
@@ -238,8 +233,6 @@ public sealed class ServicesWalk
     }
 
     // ----- helpers ------------------------------------------------------------------------------
-
-    bool InMenu() => _runtime.Scenes.GetSceneByName(MenuPaths.MenuScene) is not null;
 
     static GameManager? Level() => GameManager.instance is { IsDestroyed: false } gm ? gm : null;
 

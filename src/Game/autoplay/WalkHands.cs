@@ -36,6 +36,8 @@ public sealed class WalkHands
     /// </summary>
     public bool CloseAdsInTheWay { get; init; }
 
+    bool _closingAdsForNow;
+
     UiSystem Ui => _runtime.Service<UiSystem>();
 
     /// <summary>Gives the pointer back to the real mouse (after every step).</summary>
@@ -105,6 +107,27 @@ public sealed class WalkHands
     }
 
     /// <summary>
+    /// The first start's questions in the main menu, as a player answers them: waits for the privacy panel,
+    /// accepts the policy and allows reminders. The app-open ad may load and come up over either question at
+    /// any moment (it shows as soon as it is ready); it is closed first, whatever the walk closes otherwise.
+    /// </summary>
+    public string AcceptPolicyAndAllowReminders()
+    {
+        WaitFor(() => _runtime.Scenes.GetSceneByName(MenuPaths.MenuScene) is not null && MenuSight.Shown(MenuPaths.PolicyPanel), MenuWalk.LoadFrames,
+            () => $"the main menu's privacy panel did not come up (loaded scenes: {MenuSight.Scenes(_runtime)})");
+        _closingAdsForNow = true;
+        try
+        {
+            Click(MenuPaths.PolicyAccept, () => !MenuSight.Shown(MenuPaths.PolicyPanel), "the privacy panel closed");
+            return AllowReminders();
+        }
+        finally
+        {
+            _closingAdsForNow = false;
+        }
+    }
+
+    /// <summary>
     /// Answers the one-time reminder question with ALLOW: it comes up once the first-launch consent panel and
     /// the privacy policy are answered.
     /// </summary>
@@ -127,7 +150,7 @@ public sealed class WalkHands
         RectangleF? last = null;
         for (var frame = 0; frame < StepFrames; frame++)
         {
-            if (CloseAdsInTheWay && AdInTheWay(path) is { } ad)
+            if ((CloseAdsInTheWay || _closingAdsForNow) && AdInTheWay(path) is { } ad)
             {
                 if (ad.CloseAvailable) Click(ad.closeButton!.SceneObject.Path, () => AdPresenter.Existing?.FullScreen != ad, "the ad in the way closed");
                 else Frame();
