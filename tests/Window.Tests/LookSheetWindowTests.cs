@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Ridgehaul.Engine;
 using Ridgehaul.WindowFixtures;
 
@@ -10,7 +9,8 @@ namespace Ridgehaul.Window.Tests;
 /// (<see cref="LookTour"/>), and laid out beside the same views of the earlier look kept in
 /// Fixtures/look-before.png: TestResults/screenshots/look/look-sheet.png, each view's earlier picture on the
 /// left, this one on the right. The run's own thumbnails go to look-thumbs.png, laid out as look-before.png is
-/// (a row of four in the tour's order), ready to become the next earlier look.
+/// (a row of four in the tour's order), ready to become the next earlier look, and each view's count of distinct
+/// colours to look-colours.txt.
 /// </summary>
 public class LookSheetWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
@@ -19,36 +19,21 @@ public class LookSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtua
     [Fact]
     public void The_menu_showroom_and_levels_are_richly_shaded_and_every_vehicle_reads_apart()
     {
-        var content = Directory.CreateTempSubdirectory("ridgehaul-look-content-").FullName;
         var folder = Path.Combine(GameProcess.Screenshots, "look");
         Directory.CreateDirectory(folder);
-        try
+        using (var content = BootWithFixture.Component(nameof(LookTour), ("folder", folder)))
         {
-            var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "Boot.json"));
-            var scene = JsonNode.Parse(shipped[shipped.IndexOf('{')..])!;
-            scene["objects"]!.AsArray().Add(new JsonObject
-            {
-                ["name"] = "LookTour",
-                ["components"] = new JsonArray(new JsonObject { ["type"] = nameof(LookTour), ["folder"] = folder }),
-            });
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.WriteAllText(Path.Combine(content, "scenes", "Boot.json"), scene.ToJsonString());
-
-            using var game = GameProcess.Start(display.Name, "Boot", null, Seed, "--content", content, "--offline");
+            using var game = GameProcess.Start(display.Name, "Boot", null, Seed, "--content", content.Folder, "--offline");
             game.WaitForExit(240);
             Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
             Assert.True(game.Log.Contains($"Look tour: {LookTour.Views.Length} of {LookTour.Views.Length} views saved"), game.Log);
             Assert.DoesNotContain("[error]", game.Log);
         }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
 
         var shots = LookTour.Views.ToDictionary(v => v, v => ImageDecoder.Read(Path.Combine(folder, v + ".png")));
         WriteSheets(folder, shots);
         var counts = shots.ToDictionary(s => s.Key, s => CountColours(s.Value));
-        Console.WriteLine("distinct colours: " + string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+        File.WriteAllLines(Path.Combine(folder, "look-colours.txt"), counts.Select(c => $"{c.Key}: {c.Value} distinct colours"));
 
         // The showroom in the open yard held about 8,000 (no multisampling on a software renderer); the hall's
         // lit backdrop, floor and turntable, their grain and the vehicles' shading lift it well above 20,000.
@@ -122,7 +107,7 @@ public class LookSheetWindowTests(VirtualDisplay display) : IClassFixture<Virtua
 
     static void Seed(string dataDir)
     {
-        MenuPanelTests.Seed(dataDir, acceptedPolicy: true, answeredConsent: true);
+        BootWithFixture.SeedAnsweredPlayer(dataDir, coins: 3200);
         using var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.db"));
         for (var i = 1; i < LookTour.Vehicles.Length; i++) prefs.SetInt("Vehicle" + i, 1);
     }
