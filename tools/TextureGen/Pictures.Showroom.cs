@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Ridgehaul.Tools.TextureGen;
 
-// The showroom's hall: the curved backdrop round the turntable and the polished floor under it.
+// The showroom's hall (the curved backdrop round the turntable, the polished floor under it, the turntable's
+// top) and the depot yard's concrete behind the title.
 static partial class Pictures
 {
     static Picture[] ShowroomPictures =>
@@ -10,7 +11,33 @@ static partial class Pictures
         new("showroomBackdrop", 512, ShowroomBackdrop),
         new("showroomFloor", 512, ShowroomFloor),
         new("turntableTop", 256, 512, TurntableTop),
+        new("depotConcrete", 512, DepotConcrete),
     ];
+
+    /// <summary>
+    /// One 8 m square of the depot's yard (the pad repeats it): worn grey concrete in four slabs with dark
+    /// joints, each slab a shade of its own, blotches of oil and damp, and grain.
+    /// </summary>
+    static Rgba DepotConcrete(Vector2 p)
+    {
+        var slab = new Vector2(MathF.Floor(p.X * 2f), MathF.Floor(p.Y * 2f));
+        var c = Mix(Rgba.Hex(0x7A7F86), Rgba.Hex(0x62666B), Hash(slab.X * 7.1f + slab.Y * 3.3f + 1f));
+        var jx = MathF.Abs(p.X * 2f - MathF.Round(p.X * 2f));
+        var jy = MathF.Abs(p.Y * 2f - MathF.Round(p.Y * 2f));
+        if (MathF.Min(jx, jy) < 0.008f) c = Mix(c, Slate800, 0.45f);
+        // Blotches: a few soft dark stains, smooth noise from a handful of bumps.
+        var stain = 0f;
+        for (var k = 0; k < 7; k++)
+        {
+            var centre = new Vector2(Hash(k * 1.37f + 0.5f), Hash(k * 2.91f + 0.25f));
+            var d = p - centre;
+            d = new Vector2(d.X - MathF.Round(d.X), d.Y - MathF.Round(d.Y));
+            var size = 0.03f + 0.07f * Hash(k * 5.3f);
+            stain += MathF.Exp(-d.LengthSquared() / (size * size));
+        }
+        c = Mix(c, Rgba.Hex(0x3B3F45), Math.Clamp(stain, 0f, 1f) * 0.35f);
+        return Grain(c, p, 512, 0.035f);
+    }
 
     static readonly Rgba BackdropTop = Rgba.Hex(0x1C232C), BackdropMiddle = Rgba.Hex(0x3C4A5C), BackdropFloor = Rgba.Hex(0x8C98A6);
     static readonly Rgba LampWarm = Rgba.Hex(0xFFE2B0);
