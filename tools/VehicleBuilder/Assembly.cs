@@ -10,6 +10,7 @@ namespace Ridgehaul.Tools.VehicleBuilder;
 static class Assembly
 {
     public const string MudTyre = "materials/MudTyre.json";
+    public const string MudTread = "materials/MudTread.json";
 
     /// <summary>The soft grounds a tyre prints its tread into, and the print's colour on each (alpha: how plain).</summary>
     static List<Rec> TrackGrounds =>
@@ -61,6 +62,9 @@ static class Assembly
             ("MudMatTyreMaterial", MudTyre),
             ("RoadParticles", effects.Dust.Select(s => s.Ref).ToList()),
             ("mudParticles", effects.Mud.Select(s => s.Ref).ToList())));
+        // The offroad trucks' treads take mud of their own, and a mud patch holds them back harder.
+        if (d.Kind == Kind.Truck)
+            root.With(new Comp("MudMatTyre", ("col", "#4A382600"), ("MudMatTyreMaterial", MudTread)));
         foreach (var axle in d.Axles)
         {
             var pair = wheels.Where(w => w.Axle == axle).ToArray();
@@ -115,7 +119,9 @@ static class Assembly
                 Shapes.Box(visual, "Spoke", "VehicleTrim", Vector3.Zero, new Vector3(w - 0.02f, 0.07f, 0.84f * r));
                 Shapes.Cylinder(visual, "Hub", "VehicleChrome", Vector3.Zero, 0.18f * r, w + 0.02f, 12, across);
                 // Mud clings to the tread: a see-through copy of the tyre a little larger.
-                Shapes.NoShadow(Shapes.Tyre(visual, "Mud", "MudTyre", r + 0.015f, w + 0.02f, 0.55f * r, 36, across));
+                Shapes.NoShadow(Shapes.Tyre(visual, "Mud", d.Kind == Kind.Truck ? "MudTread" : "MudTyre", r + 0.015f, w + 0.02f, 0.55f * r, 36, across));
+
+                WheelEffects(node, d, seed: list.Count);
 
                 var inward = x < 0f ? 1f : -1f;
                 var rest = 0.5f * d.Travel;
@@ -125,6 +131,29 @@ static class Assembly
             }
         }
         return list;
+    }
+
+    /// <summary>Road materials besides the paved road: the probe sprays mud only off them.</summary>
+    static readonly string[] OtherRoads = ["physics/dirt.json", "physics/gravel.json", "physics/grass.json", "physics/sand.json", "physics/rock.json"];
+
+    /// <summary>
+    /// A wheel's own kick-up behind its tread, switched by the ground under it: a little dust off the road,
+    /// clods of mud off anything else (the mud beds, the fords).
+    /// </summary>
+    static void WheelEffects(Node wheel, Design d, int seed)
+    {
+        var ground = -(0.5f * d.Travel + d.WheelRadius);
+        var behind = new Vector3(0f, ground + 0.12f, 0.7f * d.WheelRadius);
+        var dust = wheel.Child("WheelDust", behind, new Vector3(35f, 0f, 0f)).With(new Comp("ParticleSystem",
+            ("rate", 5f), ("lifetime", 1f), ("speed", 1.1f), ("spread", 35f), ("gravity", -0.02f), ("drag", 0.9f),
+            ("startSize", 0.22f), ("endSize", 0.8f), ("startColor", "#C9B48A66"), ("endColor", "#DCEBF500"), ("maxParticles", 12), ("seed", 100 + seed)));
+        var spray = wheel.Child("WheelSpray", behind, new Vector3(60f, 0f, 0f)).With(new Comp("ParticleSystem",
+            ("rate", 18f), ("lifetime", 0.7f), ("speed", 3f), ("spread", 30f), ("gravity", 1f), ("drag", 0.3f),
+            ("startSize", 0.12f), ("endSize", 0.07f), ("startColor", "#4A3826FF"), ("endColor", "#4A382600"), ("shape", "Cube"), ("maxParticles", 20), ("seed", 200 + seed)));
+        spray.Active = false;
+        wheel.With(new Comp("WheelRayCaster",
+            ("physicMaterial", "physics/road.json"), ("roadMaterials", OtherRoads.ToList()),
+            ("roadParticle", dust.Ref), ("mudsParticle", spray.Ref)));
     }
 
     sealed record EffectSet(Node[] Dust, Node[] Mud, Node Coin, Node CheckPoint, Node[] Insects, Node Squeal, Node Splash);

@@ -1,34 +1,69 @@
 using System.Numerics;
 using Ridgehaul.Engine;
-using Ridgehaul.Game.Util;
 
 namespace Ridgehaul.Game.Vehicle;
 
 /// <summary>
-/// A ground probe under one wheel: every frame a ray goes 5 m straight down from the object. Ground of the
-/// road material (<see cref="physicMaterial"/>) switches <see cref="roadParticle"/> on; any other ground
-/// switches it off and <see cref="mudsParticle"/> on. Nothing within reach changes nothing.
+/// A ground probe under one wheel: every frame a ray goes 5 m straight down from the object to the first
+/// solid that is not the vehicle itself. Ground of a road surface (<see cref="physicMaterial"/>, or one of
+/// <see cref="roadMaterials"/>: a vehicle drives paved, gravel and dirt roads alike) switches
+/// <see cref="roadParticle"/> on and <see cref="mudsParticle"/> off; any other ground the other way round.
+/// Nothing within reach changes nothing. Only a change is applied, so a frame on the same ground costs one
+/// ray and nothing is logged.
+/// Listens to: nothing. Raises: nothing.
 /// </summary>
 public sealed class WheelRayCaster : Behaviour
 {
     const float Reach = 5f;
 
+    /// <summary>The surface that counts as road.</summary>
     public PhysicsMaterial? physicMaterial;
+
+    /// <summary>Further surfaces that count as road.</summary>
+    public PhysicsMaterial[] roadMaterials = [];
+
     public SceneObject? roadParticle;
     public SceneObject? mudsParticle;
 
+    readonly RaycastHit[] _hits = new RaycastHit[8];
+    Rigidbody? _own;
+
+    /// <summary>Whether the last ground found was road (null before any ground was found).</summary>
+    public bool? OnRoad { get; private set; }
+
+    protected override void Start() => _own = GetComponentInParent<Rigidbody>();
+
     protected override void Update()
     {
-        if (!Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, Reach)) return;
-        if (hit.collider.sharedMaterial == physicMaterial)
+        if (Ground() is not { } ground) return;
+        var road = IsRoad(ground.sharedMaterial);
+        if (OnRoad == road && Shows(roadParticle, road) && Shows(mudsParticle, !road)) return;
+        OnRoad = road;
+        roadParticle?.SetActive(road);
+        mudsParticle?.SetActive(!road);
+    }
+
+    bool IsRoad(PhysicsMaterial? surface)
+    {
+        if (surface is null) return false;
+        if (surface == physicMaterial) return true;
+        for (var i = 0; i < roadMaterials.Length; i++)
+            if (roadMaterials[i] == surface) return true;
+        return false;
+    }
+
+    static bool Shows(SceneObject? effect, bool on) => effect is null || effect.ActiveSelf == on;
+
+    /// <summary>The nearest solid below within reach that is not part of this vehicle.</summary>
+    Collider? Ground()
+    {
+        var n = Physics.RaycastNonAlloc(Transform.Position, -Vector3.UnitY, _hits, Reach, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
         {
-            LogExtensions.LogError("Coming", SceneObject);
-            roadParticle?.SetActive(true);
+            var c = _hits[i].collider;
+            if (c is null || (_own is not null && c.attachedRigidbody == _own)) continue;
+            return c;
         }
-        else
-        {
-            roadParticle?.SetActive(false);
-            mudsParticle?.SetActive(true);
-        }
+        return null;
     }
 }

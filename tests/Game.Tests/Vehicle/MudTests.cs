@@ -29,34 +29,64 @@ public class MudTests
         return (game, v);
     }
 
-    [Fact]
-    public void Driving_through_mud_is_one_visit_with_drag_and_panel_the_whole_way_across()
+    /// <summary>
+    /// A real mud patch crossed at full throttle: one visit with the panel up the whole way; the buses keep the
+    /// driving component's drag, the trucks' tread handler holds them back harder and coats the treads; each
+    /// wheel's probe sprays mud over the bed and dust off it.
+    /// </summary>
+    [Theory]
+    [InlineData("CargoTruck", 1.5f, 0.05f, true)]   // cab, box and chassis reach the mud and leave it at different times
+    [InlineData("DumpTruck", 1.5f, 0.05f, true)]
+    [InlineData("CityBus", 1f, 0.01f, false)]
+    public void Driving_through_a_mud_patch_is_one_visit_with_drag_panel_coats_and_spray(string vehicle, float mudDrag, float dragAfter, bool treads)
     {
         using var game = Open(Fps60);
-        // The cargo truck's cab, box and chassis reach the mud and leave it at different times.
-        var v = Spawn(game, "CargoTruck", frameDelta: Fps60);
-        Volume("mud", new Vector3(0f, 0f, -26f), new Vector3(12f, 3f, 8f));
+        var v = Spawn(game, vehicle, frameDelta: Fps60);
+        var patch = Resources.Load<Template>("Volumes/Mud")!.Instantiate(new Vector3(0f, -0.1f, -26f), Quaternion.Identity);
+        patch.Transform.LocalScale = new Vector3(1.2f, 1f, 0.8f);
+        var tread = game.Runtime.Assets.Load<Material>("materials/MudTread.json");
+        var probes = v.Root.GetComponentsInChildren<WheelRayCaster>();
+        Assert.Equal(v.Driver.Wheels.Length, probes.Count);
+        Assert.Equal(treads, v.Root.GetComponent<MudMatTyre>() is not null);
+
         var panel = Manager.MudPanel!;
         v.Drive(1f);
         var transitions = new List<bool>();
         var last = false;
+        var visited = false;
         var frames = 0;
-        while (v.Position.Z > -45f && frames++ < 1200)
+        var sprayed = 0;
+        var coat = 0f;
+        while (v.Position.Z > -45f && frames++ < 1500)
         {
             game.Step();
             var inMud = Manager.inHighMud;
             if (inMud != last) transitions.Add(inMud);
             last = inMud;
+            visited |= inMud;
             Assert.Equal(inMud, v.Driver.IsInMud);
             Assert.Equal(inMud, panel.ActiveSelf);
-            Assert.Equal(inMud ? 1f : 0.01f, v.Body.drag);
-            if (inMud) Assert.All(v.Driver.mudParticles, m => Assert.True(m.ActiveSelf));
+            Assert.Equal(inMud ? mudDrag : visited ? dragAfter : 0.01f, v.Body.drag);
+            coat = MathF.Max(coat, tread.color.A);
+            foreach (var probe in probes)
+            {
+                var p = probe.Transform.Position;
+                var inside = MathF.Min(6f - MathF.Abs(p.X), 4f - MathF.Abs(p.Z + 26f));
+                if (MathF.Abs(inside) < 0.3f) continue;
+                Assert.Equal(inside < 0f, probe.roadParticle!.ActiveSelf);
+                Assert.Equal(inside > 0f, probe.mudsParticle!.ActiveSelf);
+                if (inside > 0f) sprayed++;
+            }
         }
         Assert.Equal([true, false], transitions);
+        Assert.True(sprayed > 0);
         Assert.Equal(2, game.Plays("mud"));
         Assert.All(v.Driver.RoadParticles, p => Assert.True(p.SceneObject.ActiveSelf));
         Assert.All(v.Driver.mudParticles, m => Assert.False(m.ActiveSelf));
-        Assert.Equal(0.01f, v.Body.drag);
+        Assert.Equal(dragAfter, v.Body.drag);
+        Assert.Equal(treads ? 0.5f : 0f, coat, 4);
+        game.Step(120);
+        Assert.Equal(0f, tread.color.A, 4);
     }
 
     [Fact]
@@ -174,43 +204,64 @@ public class MudTests
     }
 
     [Fact]
-    public void The_ground_probe_switches_road_dust_and_mud_spray_by_the_ground_material()
+    public void The_ground_probe_switches_road_dust_and_mud_spray_by_the_ground_under_it_and_logs_nothing()
     {
         using var game = Open(Fps60);
         new SceneObject("LogSwitches").AddComponent<LogExtensions>().onlyDebugInEditorMode = false;
-        var patch = new SceneObject("MudPatch");
-        patch.Transform.Position = new Vector3(100f, 0.1f, 0f);
-        var box = patch.AddComponent<BoxCollider>();
-        box.size = new Vector3(10f, 0.2f, 10f);
-        box.sharedMaterial = game.Runtime.Assets.Load<PhysicsMaterial>("physics/mud.json");
+        var errorsBefore = game.Errors.Count();
+        PhysicsMaterial Surface(string name) => game.Runtime.Assets.Load<PhysicsMaterial>($"physics/{name}.json");
+        BoxCollider Slab(string name, float x, PhysicsMaterial surface)
+        {
+            var slab = new SceneObject(name);
+            slab.Transform.Position = new Vector3(x, 0.1f, 0f);
+            var box = slab.AddComponent<BoxCollider>();
+            box.size = new Vector3(10f, 0.2f, 10f);
+            box.sharedMaterial = surface;
+            return box;
+        }
+        Slab("MudBed", 100f, Surface("mud"));
+        Slab("DirtRoad", 200f, Surface("dirt"));
 
+        // The probe rides on a body whose own solid is right under it: that is never the ground.
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        cart.AddComponent<Rigidbody>().isKinematic = true;
+        cart.AddComponent<BoxCollider>().size = new Vector3(2f, 0.2f, 2f);
         var probe = new SceneObject("Probe");
+        probe.Transform.SetParent(cart.Transform, worldPositionStays: false);
+        probe.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var road = new SceneObject("RoadDust");
         var spray = new SceneObject("MudSpray");
+        spray.SetActive(false);
         var caster = probe.AddComponent<WheelRayCaster>();
-        caster.physicMaterial = game.Runtime.Assets.Load<PhysicsMaterial>("physics/road.json");
+        caster.physicMaterial = Surface("road");
+        caster.roadMaterials = [Surface("dirt")];
         caster.roadParticle = road;
         caster.mudsParticle = spray;
 
-        void Over(Vector3 at, bool roadBefore, bool sprayBefore)
+        void Over(float x, float height = 1.5f)
         {
-            probe.Transform.Position = at;
-            road.SetActive(roadBefore);
-            spray.SetActive(sprayBefore);
-            game.Step();
+            cart.Transform.Position = new Vector3(x, height, 0f);
+            game.Step(30);
+        }
+        void Shows(bool dust, bool mud, bool? onRoad)
+        {
+            Assert.Equal(dust, road.ActiveSelf);
+            Assert.Equal(mud, spray.ActiveSelf);
+            Assert.Equal(onRoad, caster.OnRoad);
         }
 
-        Over(new Vector3(0f, 1f, 0f), roadBefore: false, sprayBefore: true);
-        Assert.True(road.ActiveSelf);
-        Assert.True(spray.ActiveSelf); // left as it was
-        Assert.Contains("Coming", game.Errors);
-
-        Over(new Vector3(100f, 1f, 0f), roadBefore: true, sprayBefore: false);
-        Assert.False(road.ActiveSelf);
-        Assert.True(spray.ActiveSelf);
-
-        Over(new Vector3(0f, 6f, 0f), roadBefore: false, sprayBefore: false); // the ground is out of reach
-        Assert.False(road.ActiveSelf);
-        Assert.False(spray.ActiveSelf);
+        Over(0f);
+        Shows(dust: true, mud: false, onRoad: true);
+        Over(100f);
+        Shows(dust: false, mud: true, onRoad: false);
+        Over(200f);
+        Shows(dust: true, mud: false, onRoad: true);
+        Over(100f);
+        Over(100f, height: 8f); // the ground is out of reach: what shows stays
+        Shows(dust: false, mud: true, onRoad: false);
+        Over(0f);
+        Shows(dust: true, mud: false, onRoad: true);
+        Assert.Equal(errorsBefore, game.Errors.Count());
     }
 }

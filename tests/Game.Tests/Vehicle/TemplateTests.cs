@@ -73,18 +73,19 @@ public class TemplateTests
         Assert.True(path[0].Y - v.Position.Y < 0.1f && !box.Contains(path[0]), "the boarding path starts on the ground outside");
         Assert.True(box.Contains(path[path.Count - 1]), "the boarding path ends inside");
 
-        // Tyres carry the shared mud layer, clean at the start; dust runs, mud spray waits.
+        // The shared mud layer, clean at the start, is the road dirt low on the body and the buses' tyres; the
+        // trucks' treads have a layer of their own, which their tread handler fades. Dust runs, mud spray waits.
         var mud = v.Driver.MudMatTyreMaterial!;
         Assert.Same(game.Runtime.Assets.Load<Material>("materials/MudTyre.json"), mud);
-        Assert.True(mud.transparent);
-        Assert.Equal(0f, mud.color.A);
+        var treads = root.GetComponent<MudMatTyre>()?.MudMatTyreMaterial ?? mud;
+        Assert.Equal(name.EndsWith("Truck"), treads != mud);
+        Assert.All(new[] { mud, treads }, m => Assert.True(m.transparent && m.color.A == 0f));
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
-        // Each tyre has its mud layer; the rest of the mud is the road dirt low on the body, below the belt.
-        Assert.All(wheels, w => Assert.Single(w.wheelCollider!.Transform.Find("Visual")!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.material == mud));
+        Assert.All(wheels, w => Assert.Single(w.wheelCollider!.Transform.Find("Visual")!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.material == treads));
         var dirt = root.Transform.Find("Body")!.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.material == mud).ToList();
         Assert.NotEmpty(dirt);
         Assert.All(dirt, d => Assert.True(d.Transform.LocalPosition.Y < 2f, $"{name}: dirt at {d.Transform.LocalPosition} is above the lower panels"));
-        Assert.Equal(wheels.Length + dirt.Count, renderers.Count(r => r.material == mud));
+        Assert.Equal((treads == mud ? wheels.Length : 0) + dirt.Count, renderers.Count(r => r.material == mud));
         Assert.True(renderers.Count >= 40, $"{name} is built of only {renderers.Count} shapes");
         Assert.Contains(renderers, r => r.material is { transparent: true } glass && glass != mud);
         Assert.NotEmpty(v.Driver.RoadParticles);
