@@ -16,7 +16,8 @@ namespace Ridgehaul.Platform.Vehicle;
 /// </list>
 /// With <see cref="fitToVehicle"/> the chase and high offsets and the seat are worked out from the size of
 /// the vehicle's model (<see cref="VehicleExtent"/>), so a long coach and a tall truck are framed alike; the
-/// fields are the fallback. Chase and high pull back and up a little with speed. Holding the LookBack action
+/// fields are the fallback. Chase and high pull back and up a little with speed, and the lens opens with it
+/// (<see cref="fieldOfViewPerSpeed"/>), so speed is felt at the edges of the picture. Holding the LookBack action
 /// (or <see cref="lookBack"/>) turns the view round to look behind the vehicle; letting go turns it back.
 /// <para>
 /// The level code hands it the vehicle's driving component with <see cref="SetTarget"/>; the speed comes from
@@ -73,6 +74,18 @@ public sealed class VehicleCamera : Behaviour
     public float heightPerSpeed = 0.03f;
     public float maxExtraHeight = 1.2f;
 
+    /// <summary>
+    /// Degrees of field of view the camera below the rig (<see cref="lens"/>) opens by per m/s of speed in the
+    /// chase and high views, up to <see cref="maxExtraFieldOfView"/>, easing at <see cref="fieldOfViewSharpness"/>
+    /// (1/s); at rest and in the cab it is the camera's own field of view as the scene set it.
+    /// </summary>
+    public float fieldOfViewPerSpeed;
+    public float maxExtraFieldOfView = 12f;
+    public float fieldOfViewSharpness = 2.5f;
+
+    /// <summary>The camera whose field of view widens with speed; the first one below the rig when not set.</summary>
+    public Camera? lens;
+
     /// <summary>How quickly (1/s) the camera closes on where it should be.</summary>
     public float followSharpness = 8f;
 
@@ -106,6 +119,7 @@ public sealed class VehicleCamera : Behaviour
     Vector3 _offset, _easeFrom, _lastTargetPosition;
     float _distance, _height, _ease;
     float _speed, _heading, _rawHeading, _yawRate, _smoothedY;
+    float _baseFieldOfView = float.NaN, _extraFieldOfView;
     float _orbitYaw, _orbitPitch, _sinceOrbit = float.MaxValue;
     bool _seeded, _snap, _orbiting, _lookingBack;
     int _view;
@@ -190,7 +204,24 @@ public sealed class VehicleCamera : Behaviour
 
     protected override void OnEnable() => _seeded = false;
 
-    protected override void Start() => _shake = GetComponentInChildren<CameraShake>(includeInactive: true);
+    protected override void Start()
+    {
+        _shake = GetComponentInChildren<CameraShake>(includeInactive: true);
+        lens ??= GetComponentInChildren<Camera>(includeInactive: true);
+        if (lens is not null) _baseFieldOfView = lens.fieldOfView;
+    }
+
+    /// <summary>Degrees the field of view is opened by now, for the speed.</summary>
+    public float ExtraFieldOfView => _extraFieldOfView;
+
+    /// <summary>Opens the lens with speed (the cab and a look back keep it as set); a snap takes the new width at once.</summary>
+    void WidenWithSpeed(CameraView view, float speed, float dt, bool snap)
+    {
+        if (lens is null || !IsAlive(lens) || float.IsNaN(_baseFieldOfView)) return;
+        var wanted = view == CameraView.Cab || _lookingBack ? 0f : Math.Min(speed * fieldOfViewPerSpeed, maxExtraFieldOfView);
+        _extraFieldOfView = snap ? wanted : _extraFieldOfView + (wanted - _extraFieldOfView) * (dt > 0f ? 1f - MathF.Exp(-fieldOfViewSharpness * dt) : 0f);
+        lens.fieldOfView = _baseFieldOfView + _extraFieldOfView;
+    }
 
     protected override void LateUpdate()
     {
@@ -237,6 +268,7 @@ public sealed class VehicleCamera : Behaviour
             _lookingBack = lookBack;
             _snap = true;
         }
+        WidenWithSpeed(view, speed, dt, restart);
         if (view == CameraView.Cab && !_lookingBack)
         {
             // Fixed to the vehicle: its pitch and roll are the driver's.

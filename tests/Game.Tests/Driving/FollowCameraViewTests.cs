@@ -95,4 +95,43 @@ public class FollowCameraViewTests
         Assert.True(t.InverseTransformPoint(camera.Transform.Position).Z > box.max.Z, "the view did not turn back behind the vehicle");
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_lens_opens_with_speed_the_overlay_keeps_its_width_and_the_cab_and_minimap_keep_theirs()
+    {
+        var (game, camera, t, _) = Drive(0);
+        using var __ = game;
+        var lens = camera.Transform.Find("Camera")!.SceneObject.GetComponent<Camera>()!;
+        var overlay = camera.Transform.Find("Camera/Overlay")!.SceneObject.GetComponent<Camera>()!;
+        var map = LevelRun.Object("MiniMap").GetComponent<Camera>()!;
+        var body = game.VehicleBody;
+        Assert.InRange(lens.fieldOfView, 60f, 60f + 0.7f * body.velocity.Length() + 0.01f);
+
+        game.Backend.Script.Press(Key.W);
+        game.RunUntil(() => body.velocity.Length() > 12f, 20f, "12 m/s");
+        game.Seconds(1.5f);
+        var speed = body.velocity.Length();
+        // 0.7° a m/s, eased: most of the way there, and never past the 12° cap.
+        Assert.InRange(lens.fieldOfView, 60f + 0.5f * speed, 72f);
+        // The overlay copies it in its update, before the rig moves on in its late update: a frame behind.
+        Assert.Equal(lens.fieldOfView, overlay.fieldOfView, 1);
+        Assert.Equal(90f, map.fieldOfView);
+        Assert.Equal(lens.fieldOfView - 60f, camera.ExtraFieldOfView, 3);
+
+        game.Hold(Key.C, 5);
+        game.Hold(Key.C, 5);
+        Assert.Equal(CameraView.Cab, camera.View);
+        game.Seconds(2f);
+        Assert.Equal(60f, lens.fieldOfView, 0);
+        game.Backend.Script.Release(Key.W);
+        game.Hold(Key.C, 5);
+        Assert.Equal(CameraView.Chase, camera.View);
+        game.Backend.Script.Press(Key.S);
+        game.RunUntil(() => body.velocity.Length() < 0.3f, 20f, "a stop");
+        game.Backend.Script.Release(Key.S);
+        game.Seconds(3f);
+        Assert.Equal(60f, lens.fieldOfView, 0);
+        Assert.Equal(lens.fieldOfView, overlay.fieldOfView, 1);
+        Assert.Empty(game.Errors);
+    }
 }
