@@ -66,6 +66,17 @@ public sealed partial class GameManager
         return false;
     }
 
+    /// <summary>
+    /// Behind a result screen: the orbit round a still copy of the vehicle takes over from the follow camera
+    /// and the finale's own camera (the vehicle itself is put away next).
+    /// </summary>
+    void ShowResultOrbit()
+    {
+        if (resultOrbit is not { IsDestroyed: false } orbit || !orbit.Show(vehicleObj)) return;
+        FollowCameraObject?.SetActive(false);
+        if (levelInfo?.camEndPos?.SceneObject is { } view && HasOwnCamera(view)) view.SetActive(false);
+    }
+
     /// <summary>Back to chasing the vehicle, from wherever the camera is now.</summary>
     void ResumeFollowing()
     {

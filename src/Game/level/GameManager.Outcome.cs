@@ -130,6 +130,7 @@ public sealed partial class GameManager
 
         yield return ToCompleteScreen;
         missionCompletePanel?.SetActive(true);
+        ShowResultOrbit();
         vehicleObj?.SetActive(false);
 
         if (!_tripled) levelReward = info.levelReward;
@@ -189,6 +190,7 @@ public sealed partial class GameManager
         yield return StaticObjects.waitOneSecond;
         failText?.SceneObject.SetActive(false);
         missionFailPanel?.SetActive(true);
+        ShowResultOrbit();
         vehicleObj?.SetActive(false);
     }
 

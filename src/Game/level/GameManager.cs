@@ -88,6 +88,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The gameplay camera; its object is the camera that follows the vehicle.</summary>
     public VehicleCamera? followCamera;
 
+    /// <summary>The orbit round the vehicle behind the complete and failed screens.</summary>
+    public ResultOrbit? resultOrbit;
+
     public OffroadCarController? offroadCarController;
     public VehicleInputManager? vehicleInputManager;
     public M_CarController? carController;
