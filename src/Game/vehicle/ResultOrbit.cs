@@ -27,6 +27,18 @@ public sealed class ResultOrbit : Behaviour
     public float distance = 6f;
     public float distancePerLength = 0.85f;
 
+    /// <summary>
+    /// Where across the picture the vehicle is kept, from −1 (left edge) to 1 (right edge): to the side of the
+    /// screen's panel rather than behind it.
+    /// </summary>
+    public float across = 0.7f;
+
+    /// <summary>Metres the camera keeps above the ground and anything standing round the vehicle.</summary>
+    public float clearance = 1.5f;
+
+    const float Deg = MathF.PI / 180f;
+    float _sideways;
+
     /// <summary>The copy shown, once <see cref="Show"/> has run.</summary>
     public SceneObject? Copy { get; private set; }
 
@@ -44,13 +56,54 @@ public sealed class ResultOrbit : Behaviour
         var f = t.Forward;
         var heading = MathF.Atan2(-f.X, -f.Z) * 180f / MathF.PI;
         orbit.xDeg = heading + startYaw;
-        orbit.yDeg = startPitch;
         orbit.averageDistance = distance + distancePerLength * extent.size.Z;
+        var camera = orbit.GetComponent<Camera>();
+        var halfWidth = camera is null ? 1f : MathF.Tan(0.5f * camera.fieldOfView * Deg) * camera.aspect;
+        _sideways = across * orbit.averageDistance * halfWidth;
+        var lowest = LowestClearPitch(target.Position, orbit.averageDistance, _sideways);
+        orbit.yMinLimit = (int)MathF.Ceiling(lowest);
+        orbit.yDeg = MathF.Max(startPitch, lowest);
+        orbit.targetOffset = Sideways(orbit.xDeg);
         // Start on the orbit, so the first frames do not swing round from wherever the camera was.
         orbit.Transform.Rotation = EulerAngles.ToQuaternion(new Vector3(-orbit.yDeg, orbit.xDeg, 0f));
         SceneObject.SetActive(true);
         orbit.Init();
         return true;
+    }
+
+    /// <summary>Keeps the vehicle to the side of the picture as the orbit turns.</summary>
+    protected override void Update()
+    {
+        if (orbit is not null) orbit.targetOffset = Sideways(orbit.xDeg);
+    }
+
+    /// <summary>The orbit's offset (taken off the camera's place) that moves the camera left of its line to the target, so the target shows right of the middle.</summary>
+    Vector3 Sideways(float yaw) => RightOf(yaw) * _sideways;
+
+    static Vector3 RightOf(float yaw) => new(MathF.Cos(yaw * Deg), 0f, -MathF.Sin(yaw * Deg));
+
+    /// <summary>
+    /// The lowest pitch (degrees, looking down) at which the camera, all the way round its orbit, stays
+    /// <see cref="clearance"/> above whatever solid is under it: a vehicle stopped by a hillside or a bank
+    /// would otherwise be seen from inside the hill.
+    /// </summary>
+    float LowestClearPitch(Vector3 target, float radius, float sideways)
+    {
+        for (var pitch = 5f; pitch < 70f; pitch += 2.5f)
+        {
+            var clear = true;
+            for (var k = 0; k < 24 && clear; k++)
+            {
+                var yaw = k * 15f;
+                var forward = Vector3.Transform(-Vector3.UnitZ, EulerAngles.ToQuaternion(new Vector3(-pitch, yaw, 0f)));
+                var eye = target - forward * radius - RightOf(yaw) * sideways;
+                var top = new Vector3(eye.X, target.Y + radius + 50f, eye.Z);
+                if (Physics.Raycast(top, -Vector3.UnitY, out var hit, radius + 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+                    clear = eye.Y >= hit.point.Y + clearance;
+            }
+            if (clear) return pitch;
+        }
+        return 70f;
     }
 
     /// <summary>The vehicle's meshes as they are drawn now, with none of its behaviour, under the holder.</summary>

@@ -34,12 +34,20 @@ public class ResultOrbitTests
         var showing = Find.All<Camera>().Where(c => c.IsActiveAndEnabled && c.rect == ViewportRect.Full).ToList();
         Assert.Equal([orbit.GetComponent<Camera>()!], showing);
 
-        game.Seconds(1.5f);
+        // The vehicle stays in the picture to the right of the panel all the way round, the camera above it.
+        var camera = orbit.GetComponent<Camera>()!;
         var target = orbit.targetObject!.Position;
-        var eye = orbit.Transform.Position;
-        Assert.True(Vector3.Dot(Vector3.Normalize(target - eye), orbit.Transform.Forward) > 0.99f, "the orbit does not look at the vehicle");
-        Assert.InRange(Vector3.Distance(eye, target), orbit.averageDistance - 0.5f, orbit.averageDistance + 0.5f);
-        Assert.InRange(eye.Y - target.Y, 2f, 0.5f * orbit.averageDistance);
+        for (var k = 0; k < 6; k++)
+        {
+            game.Seconds(1.5f);
+            var eye = orbit.Transform.Position;
+            var onScreen = camera.WorldToScreenPoint(target);
+            var size = game.Backend.ScreenSize;
+            Assert.True(onScreen.Z > 0f, "the vehicle is behind the camera");
+            Assert.InRange(onScreen.X / size.X, 0.8f, 0.9f);
+            Assert.InRange(onScreen.Y / size.Y, 0.3f, 0.7f);
+            Assert.InRange(eye.Y - target.Y, 2f, 0.6f * orbit.averageDistance);
+        }
 
         // Left alone it turns round by itself, a quarter degree a frame and more as the spin picks up.
         var yaw = orbit.xDeg;
@@ -71,5 +79,32 @@ public class ResultOrbitTests
         Assert.True(orbit.xDeg > yaw, "the spin did not take up again after the drag");
         Assert.True(LevelRun.Shown(screen));
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_vehicle_stopped_under_a_bank_is_orbited_from_above_the_bank_never_from_inside_it()
+    {
+        using var game = LevelRun.Flat();
+        game.Start();
+        game.ToDriving();
+        var at = game.Manager.vehicleObj!.Transform.Position;
+        var bank = new SceneObject("Bank");
+        bank.Transform.Position = at + new Vector3(14f, 5f, 0f);
+        bank.AddComponent<BoxCollider>().size = new Vector3(16f, 10f, 60f);
+        game.Step();
+        game.Manager.MissionFail(0);
+        game.RunUntil(() => LevelRun.Shown("Screens/Failed"), 5f, "the failed screen");
+        var orbit = game.Manager.resultOrbit!.orbit!;
+        var top = bank.GetComponent<BoxCollider>()!.bounds;
+        var over = 0;
+        for (var k = 0; k < 600; k++)
+        {
+            game.Step();
+            var eye = orbit.Transform.Position;
+            if (eye.X < top.min.X || eye.X > top.max.X || eye.Z < top.min.Z || eye.Z > top.max.Z) continue;
+            over++;
+            Assert.True(eye.Y >= top.max.Y + 1f, $"the camera is {top.max.Y - eye.Y:0.0} m below the top of the bank");
+        }
+        Assert.True(over > 0, "the orbit never passed over the bank");
     }
 }
