@@ -48,6 +48,7 @@ static class Catalogue
     public const string Destination = "Volumes/Destination";
     public const string Finish = "Volumes/Finish";
     public const string FinishBay = "Volumes/FinishBay";
+    public const string ReverseBay = "Volumes/ReverseBay";
     public const string AreaTrigger = "Volumes/AreaTrigger";
     public const string Ford = "Volumes/Ford";
     public const string Track = "Volumes/Track";

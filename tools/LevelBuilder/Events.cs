@@ -34,6 +34,7 @@ sealed partial class Level
             case "destination": Destination(e); break;
             case "finish": Finish(e); break;
             case "finishBay": FinishBay(e); break;
+            case "reverseBay": ReverseBay(e); break;
             case "gate": Gate(e); break;
             case "ford": Ford(e); break;
             case "track": break; // placed once the route's end is known (Track)
@@ -241,6 +242,55 @@ sealed partial class Level
         // The route ends 3 m into the bay, so a vehicle following it reaches the trigger at the bay's head.
         _end = e.at + 3f;
         _stops.Add((_end, "bay", BaySeconds));
+    }
+
+    /// <summary>Metres past a reverse bay's way in where the vehicle pulls up: the coach's length and some.</summary>
+    const float PullPast = 16f;
+
+    /// <summary>Half the length of a bay, metres.</summary>
+    const float BayHalf = 7f;
+
+    /// <summary>Seconds allowed for pulling up and changing gear at a reverse bay, and for each metre backed into it.</summary>
+    const float ReverseStopSeconds = 12f, ReverseSecondsPerMetre = 0.8f;
+
+    /// <summary>Most the road may turn, degrees, between a reverse bay's head and where the vehicle pulls up past it.</summary>
+    const float MaxReverseTurn = 3f;
+
+    /// <summary>
+    /// Mode 1's bay to back into, centred at e.at with its head towards the start: the route runs through it and
+    /// ends <see cref="PullPast"/> m past its way in; from there the reverse route runs back into it.
+    /// </summary>
+    void ReverseBay(EventDescription e)
+    {
+        if (Mode != 1) throw new BuildException(Where(e), "a reverse bay belongs to a parking level");
+        var pull = e.at + BayHalf + PullPast;
+        if (pull + 4f > _road.Length)
+            throw new BuildException(Where(e), $"needs {BayHalf + PullPast + 4f:0} m of road past its middle to pull up on");
+        var head = e.at - BayHalf;
+        var yaw = _road.YawAt(head);
+        foreach (var s in _road.Stations(head - 2f, pull, 2f))
+        {
+            var turn = MathF.Abs(((_road.YawAt(s) - yaw) % 360f + 540f) % 360f - 180f);
+            if (turn > MaxReverseTurn)
+                throw new BuildException(Where(e), $"the road bends {turn:0.0}° at {s:0} m: it must run straight from the bay's head to where the vehicle pulls up past it");
+        }
+        var stations = _road.Stations(head - 2f, pull, 2f);
+        for (var i = 1; i < stations.Count; i++)
+        {
+            var grade = MathF.Atan2(MathF.Abs(Surface(stations[i]).Y - Surface(stations[i - 1]).Y), stations[i] - stations[i - 1]) * 180f / MathF.PI;
+            if (grade > MaxMudGrade)
+                throw new BuildException(Where(e), $"the road climbs {grade:0.0}° at {stations[i]:0} m: a bay is backed into on at most {MaxMudGrade}°");
+        }
+        var centre = _road.At(e.at);
+        _course.Add(Nodes.Instance(Catalogue.ReverseBay, "ReverseBay", OnGround(centre), _road.YawAt(e.at) + 180f));
+        _keepOut.Add((centre, 9f));
+        _keepOut.Add((_road.At(pull - 8f), 10f));
+        _end = pull;
+        _stops.Add((_end, "bay", BaySeconds));
+        // Backed until the vehicle's middle is 5 m from the head: every vehicle's tail is over the finish by then.
+        var last = head + 5f;
+        _reverse = _road.Stations(last, pull, 3f).OrderDescending().Select(s => Surface(s)).ToList();
+        _crawlSeconds += ReverseStopSeconds + (pull - last) * ReverseSecondsPerMetre;
     }
 
     // ----- the passenger stops ------------------------------------------------------------------

@@ -50,6 +50,9 @@ sealed partial class Level
     readonly Dictionary<string, int> _counts = [];
     float _end = -1f;
 
+    /// <summary>The way back from the route's end into a reverse bay, when the level has one.</summary>
+    List<Vector3>? _reverse;
+
     /// <summary>Seconds allowed on top of the pace for the mud and fords on the route.</summary>
     float _crawlSeconds;
     string? _firstCheckpoint;
@@ -127,8 +130,8 @@ sealed partial class Level
         {
             case 0 when !kinds.Contains("pickup") || !kinds.Contains("destination"):
                 throw new BuildException(_file, "a passenger level needs a pickup and a destination");
-            case 1 when !kinds.Contains("finishBay") && !kinds.Contains("finish"):
-                throw new BuildException(_file, "a parking level ends at a finishBay (or a finish)");
+            case 1 when !kinds.Contains("finishBay") && !kinds.Contains("reverseBay") && !kinds.Contains("finish"):
+                throw new BuildException(_file, "a parking level ends at a finishBay, a reverseBay (or a finish)");
             case 2 when !kinds.Contains("finish"):
                 throw new BuildException(_file, "an offroad level ends at a finish");
         }
@@ -265,6 +268,9 @@ sealed partial class Level
                 { "shape", "Cube" }, { "seed", 3 + Index },
             }),
         };
+        if (_reverse is not null)
+            children.Add(Nodes.Object("ReverseRoute").WithComponents(Nodes.Component("WaypointPath"))
+                .WithChildren(_reverse.Select((p, i) => Nodes.Object($"R{i:00}", p))));
         if (Mode != 0) children.Add(FinishView(end));
         children.AddRange(_marks);
 

@@ -4,6 +4,7 @@ using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Vehicle;
 using Ridgehaul.Game.World;
 using Ridgehaul.Platform.Vehicle;
+using Ridgehaul.Platform.Waypoints;
 
 namespace Ridgehaul.Game.Autoplay;
 
@@ -21,7 +22,9 @@ public sealed record AutopilotResult(int Mode, int Level, int Vehicle, bool Comp
 /// a point ahead on the route, and a speed that keeps the sideways pull in turns and the braking before
 /// turns and stops within what a heavy vehicle manages. It stops in each parking bay on the route until the
 /// bar has filled, waits short of a bay while the passengers are still taking their seats, presses the
-/// door button when it shows, and creeps past the route's end until the level is won. A vehicle that stops
+/// door button when it shows, and creeps past the route's end until the level is won; where the level has a
+/// "ReverseRoute" (a bay to back into) it stops at the route's end instead and backs along that route, steering
+/// its rear axle after a point behind it on the way, until the level is won. A vehicle that stops
 /// moving backs up and tries again, and after a few tries is reset.
 /// Lives on a persistent object; it takes up each new level manager it finds.
 /// Listens to: the level manager's screens and state. Raises: <see cref="Result"/> once the level is decided.
@@ -40,12 +43,17 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds it reads the objective before pressing START.</summary>
     public float readingTime = 0.6f;
 
+    /// <summary>Speed it backs into a bay at, m/s.</summary>
+    public float reverseSpeed = 1.8f;
+
     const float SteerQuantum = 0.04f;
     const float StuckSpeed = 0.4f, StuckSeconds = 3f, BackUpSeconds = 1.6f;
     const int TriesBeforeReset = 2;
 
     GameManager? _level;
     RouteTracker? _route;
+    RouteTracker? _reverseRoute;
+    bool _reversing;
     readonly List<Stop> _stops = [];
     HoldButton? _gas, _brake;
     GearButton? _gear;
@@ -122,6 +130,8 @@ public sealed class Autopilot : Behaviour
     {
         _level = gm;
         _route = null;
+        _reverseRoute = null;
+        _reversing = false;
         _stops.Clear();
         _gas = _brake = null;
         _gear = null;
@@ -142,6 +152,7 @@ public sealed class Autopilot : Behaviour
             Log.Error($"Level {gm.currentLevel + 1} of mode {gm.currentMode} has no route to drive.", gm.levelInfo.SceneObject);
             return false;
         }
+        _reverseRoute = RouteTracker.Of(gm.levelInfo.Transform.Find(ReverseRouteName)?.SceneObject.GetComponent<WaypointPath>());
         foreach (var volume in Find.All<Collider>(includeInactive: true))
         {
             if (!volume.isTrigger || !volume.CompareTag(StaticObjects.ParkingPointTag)) continue;
@@ -203,7 +214,17 @@ public sealed class Autopilot : Behaviour
         var right = Flat(vehicle.Right);
         var speed = body is null ? 0f : Vector3.Dot(body.velocity, forward3);
         var rear = vehicle.TransformPoint(new Vector3(0f, 0f, _rearAxle));
+        if (_reversing)
+        {
+            Reverse(gm, vehicle, forward, right, speed, rear);
+            return;
+        }
         var at = route.Track(vehicle.Position);
+        if (_reverseRoute is not null && at > route.Length - 2.5f && MathF.Abs(speed) < 0.3f)
+        {
+            _reversing = true;
+            return;
+        }
 
         // Pure pursuit from the rear axle towards a point ahead on the route.
         var lookahead = Math.Clamp(5f + 0.6f * MathF.Abs(speed), 7f, 16f);
@@ -242,7 +263,8 @@ public sealed class Autopilot : Behaviour
             target = Math.Min(target, MathF.Sqrt(corner * corner + 2f * braking * Math.Max(0f, ahead)));
         }
 
-        var stopAt = route.Length + 3f;
+        // At a bay to back into it pulls up at the route's end; otherwise it creeps on past the end until the level is won.
+        var stopAt = _reverseRoute is null ? route.Length + 3f : route.Length;
         var parked = gm.carController is { isParked: true };
         if (parked)
         {
@@ -266,6 +288,31 @@ public sealed class Autopilot : Behaviour
         stopping = left < 25f;
         var arrive = left < 0.6f ? 0f : MathF.Sqrt(2f * braking * 0.8f * Math.Max(0f, left - 0.5f));
         return Math.Min(target, arrive);
+    }
+
+    /// <summary>The reverse route's object below the level's object.</summary>
+    public const string ReverseRouteName = "ReverseRoute";
+
+    /// <summary>
+    /// Backs along the reverse route: pure pursuit of a point 5 m behind the rear axle on the route (backing, the
+    /// tail goes the way the wheel is turned), at <see cref="reverseSpeed"/> easing to a crawl at the route's
+    /// end and on past it until the level is won.
+    /// </summary>
+    void Reverse(GameManager gm, Transform vehicle, Vector2 forward, Vector2 right, float speed, Vector3 rear)
+    {
+        var path = _reverseRoute!;
+        var at = path.Track(vehicle.Position);
+        var aim = path.PointAt(at + MathF.Abs(_rearAxle) + 5f) - new Vector2(rear.X, rear.Z);
+        var alpha = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, -forward));
+        var steerDegrees = MathF.Atan(2f * _wheelbase * MathF.Sin(alpha) / Math.Max(aim.Length(), 1f)) * 180f / MathF.PI;
+        Steer(gm, Math.Clamp(steerDegrees / _maxSteer, -1f, 1f));
+
+        var backing = -speed;
+        var left = path.Length - at;
+        var target = Math.Clamp(0.6f + 0.4f * left, 0.6f, reverseSpeed);
+        if (backing < target - 0.3f) Pedals(gas: false, brake: true);
+        else if (backing > target + 0.4f) Pedals(gas: true, brake: false);
+        else Pedals(gas: false, brake: false);
     }
 
     static bool Inside(GameManager gm, Stop stop) => stop.Covers(gm.vehicleObj!.Transform.Position);
