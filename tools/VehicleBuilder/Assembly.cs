@@ -149,8 +149,8 @@ static class Assembly
             ("startSize", 0.22f), ("endSize", 0.8f), ("startColor", "#C9B48A66"), ("endColor", "#DCEBF500"), ("maxParticles", 12), ("seed", 100 + seed)));
         var spray = wheel.Child("WheelSpray", behind, new Vector3(60f, 0f, 0f)).With(new Comp("ParticleSystem",
             ("rate", 18f), ("lifetime", 0.7f), ("speed", 3f), ("spread", 30f), ("gravity", 1f), ("drag", 0.3f),
-            ("startSize", 0.12f), ("endSize", 0.07f), ("startColor", "#4A3826FF"), ("endColor", "#4A382600"), ("shape", "Cube"), ("maxParticles", 20), ("seed", 200 + seed)));
-        spray.Active = false;
+            ("startSize", 0.12f), ("endSize", 0.07f), ("startColor", "#4A3826FF"), ("endColor", "#4A382600"), ("shape", "Cube"), ("maxParticles", 20), ("seed", 200 + seed),
+            ("playOnAwake", false)));
         wheel.With(new Comp("WheelRayCaster",
             ("physicMaterial", "physics/road.json"), ("roadMaterials", OtherRoads.ToList()),
             ("roadParticle", dust.Ref), ("mudsParticle", spray.Ref)));

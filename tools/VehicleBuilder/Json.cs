@@ -22,7 +22,6 @@ sealed class Node(string name, Node? parent = null)
     public Vector3? Position;
     public Vector3? Rotation;
     public Vector3? Scale;
-    public bool Active = true;
     public readonly List<Comp> Components = [];
     public readonly List<Node> Children = [];
 
@@ -105,7 +104,6 @@ static class Json
     {
         yield return $"\"name\": {Text(n.Name)}";
         if (n.Tag is { } tag) yield return $"\"tag\": {Text(tag)}";
-        if (!n.Active) yield return "\"active\": false";
         if (n.Position is { } p) yield return $"\"position\": {Value(p)}";
         if (n.Rotation is { } r) yield return $"\"rotation\": {Value(r)}";
         if (n.Scale is { } s) yield return $"\"scale\": {Value(s)}";

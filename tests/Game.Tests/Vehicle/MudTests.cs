@@ -73,8 +73,8 @@ public class MudTests
                 var p = probe.Transform.Position;
                 var inside = MathF.Min(6f - MathF.Abs(p.X), 4f - MathF.Abs(p.Z + 26f));
                 if (MathF.Abs(inside) < 0.3f) continue;
-                Assert.Equal(inside < 0f, probe.roadParticle!.ActiveSelf);
-                Assert.Equal(inside > 0f, probe.mudsParticle!.ActiveSelf);
+                Assert.Equal(inside < 0f, WheelRayCaster.Shows(probe.roadParticle));
+                Assert.Equal(inside > 0f, WheelRayCaster.Shows(probe.mudsParticle));
                 if (inside > 0f) sprayed++;
             }
         }
