@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Ridgehaul.Engine;
 using Ridgehaul.Game.Level;
 using Ridgehaul.Game.Vehicle;
+using Ridgehaul.Game.World;
 using Ridgehaul.Platform.Waypoints;
 
 namespace Ridgehaul.Game.Tests.Levels;
@@ -39,7 +40,8 @@ public class LevelSceneTests
         Assert.InRange(info.levelTime, 60, 1200);
         Assert.True(info.levelTime >= route.Length * 0.3f, $"{info.levelTime} s for a {route.Length:0} m route");
 
-        var finishes = level.Objects().Where(o => o.CompareTag("Finish_Point")).ToList();
+        // A finish volume, or a bay to back into, which judges its own finish.
+        var finishes = level.Objects().Where(o => o.CompareTag("Finish_Point") || o.GetComponent<ReverseBayFinish>() is not null).ToList();
         if (level.Mode == 0)
         {
             foreach (var t in new[] { info.truckCutsecenePos, info.truckEndPos, info.camStartPos, info.camEndPos }) Assert.NotNull(t);
@@ -143,9 +145,10 @@ public class LevelSceneTests
         }
 
         // Through every stop, in order, and on to the end.
+        var bay = level.Scene.Find("Course/ReverseBay");
         var stops = level.Mode == 0
             ? new[] { level.Scene.Find("Course/PickPoint")!, level.Info.parkingPoint! }
-            : [level.Objects().Single(o => o.CompareTag("Finish_Point"))];
+            : [bay ?? level.Objects().Single(o => o.CompareTag("Finish_Point"))];
         var last = -1;
         foreach (var stop in stops)
         {
@@ -153,7 +156,21 @@ public class LevelSceneTests
             Assert.True(at > last, $"the route doesn't pass {stop.Path} after point {last}");
             last = at;
         }
-        Assert.True(last >= points.Count - 2, "the route ends at its last stop");
+        if (bay is null)
+        {
+            Assert.True(last >= points.Count - 2, "the route ends at its last stop");
+            return;
+        }
+        // Past a bay to back into the route runs on to where the vehicle pulls up, clear of the bay, and the
+        // reverse route runs from there back along the road into the bay, ending between its lines.
+        var end = points[^1];
+        Assert.InRange(Vector3.Distance(end, bay.Transform.Position), 20f, 26f);
+        var reverse = level.Scene.Find("Level/ReverseRoute")!.GetComponent<WaypointPath>()!;
+        Assert.True(Vector3.Distance(reverse[0], end) < 0.5f, "the reverse route does not start where the route ends");
+        var inside = bay.Transform.InverseTransformPoint(reverse[reverse.Count - 1]);
+        Assert.True(MathF.Abs(inside.X) < 0.5f && inside.Z is > -7f and < 0f, $"the reverse route ends at {inside} in the bay's space");
+        for (var i = 0; i < reverse.Count; i++)
+            Assert.True(roads.Min(r => LoadedLevel.DistanceToLine(reverse[i], r.Points) - r.Width / 2f) <= 0f, $"reverse route point {i} is off the road");
     }
 
     static float TurnRadius(Vector3 a, Vector3 b, Vector3 c)
