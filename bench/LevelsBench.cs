@@ -14,9 +14,11 @@ namespace Ridgehaul.Bench;
 /// (5th percentile) as "levels.fps.M_L.qN" and "levels.fps_p5.M_L.qN". A level decided before its
 /// qualities are all timed is started again. Also the processor time a frame takes on all the process's
 /// threads ("levels.cpu_per_frame"), which a shared machine disturbs far less than the rates. Without a display it starts its own Xvfb; offline.
-/// Arguments: [all | M:L[,M:L...]] [--frames N (300)] [--qualities 0,1,2,3] [--shots DIR] [--unbatched].
+/// Arguments: [all | M:L[,M:L...]] [--frames N (300)] [--qualities 0,1,2,3] [--shots DIR] [--unbatched] [--passes N].
 /// --shots first saves, per level and quality, a picture of the moment driving starts (game time held
-/// still, so runs compare frame for frame): DIR/M_L.qN.png; --unbatched draws every renderer on its own.
+/// still, so runs compare frame for frame): DIR/M_L.qN.png; --unbatched draws every renderer on its own;
+/// --passes N, after each timing, draws N more frames with each drawing pass finished and timed on its own
+/// ("levels.pass.M_L.qN.PASS: ms a frame, draws, triangles": shares of a slowed-down frame, not a rate).
 /// </summary>
 static class LevelsBench
 {
@@ -30,6 +32,7 @@ static class LevelsBench
         int[] qualities = [0, 1, 2, 3];
         string? shots = null;
         var unbatched = false;
+        var passFrames = 0;
         for (var a = 0; a < args.Length; a++)
         {
             switch (args[a])
@@ -38,6 +41,7 @@ static class LevelsBench
                 case "--qualities": qualities = [.. args[++a].Split(',').Select(q => Math.Clamp(int.Parse(q), 0, 3))]; break;
                 case "--shots": shots = Path.GetFullPath(args[++a]); break;
                 case "--unbatched": unbatched = true; break;
+                case "--passes": passFrames = Math.Max(1, int.Parse(args[++a])); break;
                 default: plan = args[a]; break;
             }
         }
@@ -131,6 +135,7 @@ static class LevelsBench
                 Console.WriteLine($"levels.fps_p5.{name}: {1 / slow:F1} fps");
                 // Processor time of every thread (the software rasteriser's too): the work, whoever else shares the machine.
                 Console.WriteLine($"levels.cpu_per_frame.{name}: {cpu.TotalMilliseconds / taken:F1} ms");
+                if (passFrames > 0 && pilot?.Level is not null && pilot.Result is null) TimePasses(runtime, name, passFrames);
                 Console.Out.Flush();
             }
         }
@@ -151,6 +156,23 @@ static class LevelsBench
             runtime.Frame();
         }
         return false;
+    }
+
+    /// <summary>Draws frames with every pass timed on its own and prints each pass's share.</summary>
+    static void TimePasses(Runtime runtime, string name, int frames)
+    {
+        var world = runtime.Service<RenderWorld>();
+        var times = new RenderPassTimes();
+        world.PassTimes = times;
+        runtime.Step(frames);
+        world.PassTimes = null;
+        var total = 0.0;
+        foreach (var p in times.Passes)
+        {
+            total += p.Milliseconds;
+            Console.WriteLine($"levels.pass.{name}.{p.Name.Replace(' ', '_')}: {p.Milliseconds / times.Frames:F2} ms, {p.Draws / times.Frames} draws, {p.Triangles / times.Frames} triangles");
+        }
+        Console.WriteLine($"levels.pass.{name}.total: {total / Math.Max(1, times.Frames):F2} ms");
     }
 
     /// <summary>With game time held still, one picture per quality of the same moment.</summary>

@@ -64,6 +64,8 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         using var game = GameProcess.Run(display.Name, "Landscape", $"landscape-quality{quality}", "--frames", "20", "--quality", quality.ToString());
         Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
         Assert.Contains($"Quality {quality}: {setup}.", game.Log);
+        // Each quality draws with its own variants of the lit shader.
+        Assert.DoesNotContain("did not compile", game.Log);
         var shot = game.Picture();
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() > 300);

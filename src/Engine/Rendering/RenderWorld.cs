@@ -47,6 +47,9 @@ public sealed class RenderWorld : RuntimeService
 
     public QualityProfile Quality => QualityProfile.For(Runtime.QualityLevel);
 
+    /// <summary>When set, the window backend times each drawing pass into it (benchmarks; it slows drawing down).</summary>
+    public RenderPassTimes? PassTimes { get; set; }
+
     /// <summary>UI commands given for this frame only, drawn after the UI system's list.</summary>
     public IReadOnlyList<UiDrawCommand> Overlay => _overlay;
 

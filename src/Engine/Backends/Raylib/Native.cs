@@ -31,6 +31,7 @@ static unsafe class Native
     static delegate* unmanaged<uint, uint, byte*> _getStringi;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<void> _finish;
     static delegate* unmanaged<int, uint*, void> _genFramebuffers, _deleteFramebuffers, _genRenderbuffers, _deleteRenderbuffers;
     static delegate* unmanaged<uint, uint, void> _bindFramebuffer, _bindRenderbuffer;
     static delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
@@ -84,6 +85,7 @@ static unsafe class Native
             _getStringi = (delegate* unmanaged<uint, uint, byte*>)Proc("glGetStringi");
             _getIntegerv = (delegate* unmanaged<uint, int*, void>)Proc("glGetIntegerv");
             _clear = (delegate* unmanaged<uint, void>)Proc("glClear");
+            _finish = (delegate* unmanaged<void>)Proc("glFinish");
             _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenFramebuffers");
             _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteFramebuffers");
             _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers");
@@ -179,6 +181,12 @@ static unsafe class Native
     }
 
     static string Str(byte* s) => s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+
+    /// <summary>Waits until the driver has carried out everything sent so far.</summary>
+    public static void Finish()
+    {
+        if (_finish != null) _finish();
+    }
 
     public static void ClearDepth()
     {

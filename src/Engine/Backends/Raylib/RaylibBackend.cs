@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     readonly int _windowThread;
     readonly GpuMeshes _meshes = new();
+    readonly PassClock _clock = new();
     readonly GpuTextures _textures;
     SceneRenderer? _scene;
     UiPainter? _ui;
@@ -138,7 +139,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         runtime.Assets.RegisterLoader(_textures.Load, anyThread: true);
         runtime.Assets.RegisterLoader((full, _) => new Font(full, new FontFaces(full), f => ((FontFaces)f.Handle!).Unload()), anyThread: true);
-        _scene = new SceneRenderer(runtime.Content, _meshes);
+        _scene = new SceneRenderer(runtime.Content, _meshes, _clock);
         _softwareRenderer = Native.SoftwareRenderer();
         _ui = new UiPainter(runtime);
         Report(runtime);
@@ -285,6 +286,7 @@ public sealed unsafe class RaylibBackend : IBackend
                      && width == Rl.Raylib.GetRenderWidth() && height == Rl.Raylib.GetRenderHeight();
         if (_warmUp is not null && !_warmUp.Step()) _warmUp = null;
         Rl.Raylib.BeginDrawing();
+        _clock.BeginFrame(world.PassTimes);
         _scene.Draw(world, direct);
         if (!direct)
         {
@@ -295,6 +297,7 @@ public sealed unsafe class RaylibBackend : IBackend
                 new Rl.Rectangle(image.X, image.Y, image.Width, image.Height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
             Rl.Rlgl.DrawRenderBatchActive();
             Rl.Rlgl.EnableColorBlend();
+            _clock.Mark("copy to window");
         }
 
         _ui.Begin(image, display.RenderWidth, Rl.Raylib.GetScreenHeight());
@@ -302,9 +305,12 @@ public sealed unsafe class RaylibBackend : IBackend
         _ui.Draw(world.Overlay);
         _ui.DrawToasts(runtime.Toasts.Current, display.RenderWidth, display.RenderHeight, runtime.Toasts.StackBottom);
         _ui.End();
+        _clock.Mark("ui");
 
         if (display.PendingScreenshot is { } path) SaveScreenshot(display, path);
         Rl.Raylib.EndDrawing();
+        _clock.Mark("present");
+        _clock.EndFrame();
         _meshes.EndFrame();
     }
 

@@ -14,8 +14,21 @@ sealed unsafe partial class SceneRenderer : IDisposable
     static readonly RenderSettings DefaultSettings = new();
 
     readonly GpuMeshes _meshes;
-    readonly ShaderProgram _lit, _world, _sky, _depth;
+    readonly PassClock _clock;
+    int _cameraIndex;
+
+    // Pass names per camera (the first camera's plain, later ones numbered), made once.
+    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles"];
+    static readonly string[][] PassNames = [.. Enumerable.Range(0, 4).Select(c => PassKinds.Select(k => c == 0 ? k : $"camera {c + 1} {k}").ToArray())];
+
+    void Mark(int kind)
+    {
+        if (_clock.On) _clock.Mark(PassNames[Math.Min(_cameraIndex, PassNames.Length - 1)][kind]);
+    }
+    readonly LitShaders _lit;
+    readonly ShaderProgram _world, _sky, _depth;
     readonly GroundShading _groundShading;
+    LitShaders.Frame _frame;
     Rl.Material _litMaterial, _depthMaterial;
     readonly Rl.Texture2D _white, _blob, _puff;
 
@@ -34,36 +47,26 @@ sealed unsafe partial class SceneRenderer : IDisposable
     float[] _transparentDistance = new float[64];
     readonly Vector4[] _planes = new Vector4[6];
 
-    // Uniform locations, looked up once.
-    readonly int _uvTransform, _lightViewProjLoc, _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _shadowMode, _shadowTexel, _gloss, _skyTop, _skyHorizon, _emission;
-
     /// <summary>How strongly the lamps are lit in the frame being drawn (the scene's settings).</summary>
     float _lamps;
+
+    // Uniform locations, looked up once.
     readonly int _wFogColor, _wFogRange, _wViewPos;
     readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor, _sCloudCover, _sCloudColor, _sCloudShade;
 
-    public SceneRenderer(ContentLocator content, GpuMeshes meshes)
+    public SceneRenderer(ContentLocator content, GpuMeshes meshes, PassClock clock)
     {
         _meshes = meshes;
-        _lit = ShaderProgram.Load(content, "lit");
+        _clock = clock;
+        _lit = new LitShaders(content);
         _world = ShaderProgram.Load(content, "world");
         _sky = ShaderProgram.Load(content, "sky");
         _depth = ShaderProgram.Load(content, "depth");
         LoadWater(content);
 
         _litMaterial = Rl.Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit.Shader;
         _depthMaterial = Rl.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth.Shader;
-        if (_lit.Loaded)
-        {
-            // The shadow map rides in the material's fourth map, bound to texture unit 3 by DrawMesh. The shader's
-            // shadow sampler points there even when no map is bound: a unit shared with the colour texture's
-            // sampler of another kind would make every draw fail.
-            _lit.Shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = _lit["shadowMap"];
-            var unit = 3;
-            Rl.Raylib.SetShaderValue(_lit.Shader, _lit["shadowMap"], &unit, Rl.ShaderUniformDataType.Sampler2D);
-        }
 
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         var blob = Rl.Raylib.GenImageGradientRadial(64, 64, 0.15f, new Rl.Color(0, 0, 0, 255), new Rl.Color(0, 0, 0, 0));
@@ -77,21 +80,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
         _groundShading = new GroundShading(content, _white);
 
-        _uvTransform = _lit["uvTransform"];
-        _lightViewProjLoc = _lit["lightViewProj"];
-        _lightDir = _lit["lightDir"];
-        _lightColor = _lit["lightColor"];
-        _ambient = _lit["ambient"];
-        _fogColor = _lit["fogColor"];
-        _fogRange = _lit["fogRange"];
-        _viewPos = _lit["viewPos"];
-        _unlit = _lit["unlit"];
-        _shadowMode = _lit["shadowMode"];
-        _shadowTexel = _lit["shadowTexel"];
-        _gloss = _lit["gloss"];
-        _skyTop = _lit["skyTop"];
-        _skyHorizon = _lit["skyHorizon"];
-        _emission = _lit["emission"];
         _wFogColor = _world["fogColor"];
         _wFogRange = _world["fogRange"];
         _wViewPos = _world["viewPos"];
@@ -199,6 +187,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         {
             EnsureShadowMap(quality.ShadowMapSize);
             if (_shadowSize > 0) DrawShadowMap(world, focus, lightDir, quality);
+            if (_clock.On) _clock.Mark("shadow map");
         }
 
         _litMaterial.Maps[3].Texture = _shadowsDrawn
@@ -212,14 +201,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
-            _lit.Set(_lightDir, lightDir);
-            _lit.Set(_lightColor, sunColor);
-            _lit.Set(_ambient, ambient);
-            _lit.Set(_shadowMode, _shadowsDrawn ? 1 : 0);
-            _lit.Set(_shadowTexel, _shadowsDrawn ? 1f / _shadowSize : 0f);
-            _lit.Set(_lightViewProjLoc, _lightViewProj);
+            _frame.LightDir = lightDir;
+            _frame.LightColor = sunColor;
+            _frame.Ambient = ambient;
+            _frame.ShadowTexel = _shadowsDrawn ? 1f / _shadowSize : 0f;
+            _frame.LightViewProj = _lightViewProj;
             _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
-            foreach (var camera in cameras) DrawCamera(world, camera, settings, quality, lightDir, sunColor);
+            _cameraIndex = 0;
+            foreach (var camera in cameras)
+            {
+                DrawCamera(world, camera, settings, quality, lightDir, sunColor);
+                _cameraIndex++;
+            }
         }
         EndTarget(direct);
     }
@@ -294,11 +287,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
         BeginDepthDrawing(projection, view);
 
-        _lit.Set(_viewPos, eye);
-        _lit.Set(_fogColor, fogColor);
-        _lit.Set(_fogRange, fog);
-        _lit.Set(_skyTop, Rgb(settings.skyTop));
-        _lit.Set(_skyHorizon, Rgb(settings.skyHorizon));
+        _frame.ViewPos = eye;
+        _frame.FogColor = fogColor;
+        _frame.FogRange = fog;
+        _frame.SkyTop = Rgb(settings.skyTop);
+        _frame.SkyHorizon = Rgb(settings.skyHorizon);
+        _lit.SetFrame(in _frame);
         _groundShading.SetCamera(eye, fogColor, fog, Rgb(settings.skyTop), Rgb(settings.skyHorizon));
         ExtractPlanes(viewProj);
 
@@ -329,6 +323,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             }
             DrawMesh(mesh, material, model);
         }
+        Mark(0);
         var batches = world.StaticBatches.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -336,10 +331,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
             if (!camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
             DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
         }
+        Mark(1);
         if (camera.clearFlags == CameraClearFlags.Skybox && _sky.Loaded)
         {
             DrawSky(viewProj, settings, lightDir, sunColor);
             BeginDepthDrawing(projection, view);
+            Mark(2);
         }
 
         // Blob shadows, lines and particles go through the unlit world shader in Raylib's batch.
@@ -349,6 +346,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         if (quality.Shadows == ShadowQuality.Blob) DrawBlobShadows(world, camera, eye, drawDistance);
+        Mark(3);
 
         // Transparent meshes (water among them), farthest first.
         SortFarthestFirst(transparentCount);
@@ -359,6 +357,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             _transparent[i] = null;
             DrawSurface(renderer.mesh!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
         }
+        Mark(4);
         Rl.Rlgl.DisableBackfaceCulling();
 
         Rl.Raylib.BeginShaderMode(_world.Shader);
@@ -366,6 +365,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         DrawLines(world, camera, eye);
         DrawParticles(world, camera, eye, drawDistance);
         Rl.Raylib.EndShaderMode();
+        Mark(5);
 
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -400,16 +400,21 @@ sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         var texture = GpuTextures.Of(material.texture);
+        var variant = _lit.Get(LitShaders.For(material, _shadowsDrawn, texture.Id != 0));
+        _litMaterial.Shader = variant.Program.Shader;
         _litMaterial.Maps[0].Texture = texture.Id != 0 ? texture : _white;
         _litMaterial.Maps[0].Color = RaylibColors.From(material.color);
-        _lit.Set(_uvTransform, new Vector4(material.textureScale, material.textureOffset.X, material.textureOffset.Y));
-        _lit.Set(_unlit, material.unlit ? 1 : 0);
-        _lit.Set(_gloss, material.gloss);
-        _lit.Set(_emission, Rgb(material.emission) * _lamps);
+        if (variant.UvTransform >= 0) variant.Program.Set(variant.UvTransform, new Vector4(material.textureScale, material.textureOffset.X, material.textureOffset.Y));
+        if (variant.Gloss >= 0) variant.Program.Set(variant.Gloss, material.gloss);
+        if (variant.Emission >= 0) variant.Program.Set(variant.Emission, Rgb(material.emission) * _lamps);
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
-        foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _litMaterial, transform);
+        foreach (var piece in _meshes.Get(mesh))
+        {
+            Rl.Raylib.DrawMesh(piece, _litMaterial, transform);
+            if (_clock.On) _clock.Drew(piece.TriangleCount);
+        }
     }
 
     /// <summary>The sky on the far plane, behind what is drawn already (depth tested, not written).</summary>
@@ -483,14 +488,22 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var model = renderer.Transform.LocalToWorld;
             if (!Visible(mesh.bounds.Transformed(model), center, float.MaxValue)) continue;
             var transform = Matrix4x4.Transpose(model);
-            foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _depthMaterial, transform);
+            foreach (var piece in _meshes.Get(mesh))
+            {
+                Rl.Raylib.DrawMesh(piece, _depthMaterial, transform);
+                if (_clock.On) _clock.Drew(piece.TriangleCount);
+            }
         }
         var casters = world.StaticBatches.Casters;
         for (var i = 0; i < casters.Count; i++)
         {
             var mesh = casters[i].Mesh;
             if (!Visible(mesh.bounds, center, float.MaxValue)) continue;
-            foreach (var piece in _meshes.Get(mesh)) Rl.Raylib.DrawMesh(piece, _depthMaterial, Matrix4x4.Identity);
+            foreach (var piece in _meshes.Get(mesh))
+            {
+                Rl.Raylib.DrawMesh(piece, _depthMaterial, Matrix4x4.Identity);
+                if (_clock.On) _clock.Drew(piece.TriangleCount);
+            }
         }
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();

@@ -20,6 +20,21 @@ sealed class ShaderProgram
     /// <summary>False when the files were missing or did not compile (Raylib's default shader stands in).</summary>
     public bool Loaded { get; }
 
+    /// <summary>Raylib's default shader standing in for one that could not be had.</summary>
+    public static ShaderProgram Missing(string name) => new(DefaultShader(), name, false);
+
+    /// <summary>A shader from source text (a variant of a content shader); the default shader when it does not compile.</summary>
+    public static ShaderProgram FromSource(string name, string vertex, string fragment)
+    {
+        var shader = Rl.Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rl.Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"The shader {name} did not compile; drawing without it.");
+            return new ShaderProgram(DefaultShader(), name, false);
+        }
+        return new ShaderProgram(shader, name, true);
+    }
+
     /// <summary>Loads content/shaders/NAME.vs and .fs; a define is set in both, after their version line (one file, two variants).</summary>
     public static ShaderProgram Load(ContentLocator content, string name, string? define = null)
     {
