@@ -3,7 +3,7 @@
 // shadow map says it reaches (SHADOWS), a glossy coat's highlight and sky reflection (GLOSS), the glow of
 // a lit lamp, then the fog.
 in vec4 fragColor;
-in float fragFog;
+in vec3 fragView;
 #ifdef TWO_SIDED
 in vec4 fragColorBack;
 #endif
@@ -19,7 +19,6 @@ in vec3 fragShadowBack;
 in vec2 fragUv;
 #endif
 #ifdef GLOSS
-in vec3 fragWorld;
 in vec3 fragNormal;
 #endif
 
@@ -30,7 +29,7 @@ uniform sampler2DShadow shadowMap;  // compares and filters: each lookup blends 
 uniform vec3 lightDir;         // the way the light travels, unit length
 uniform vec3 lightColor;       // colour times intensity
 uniform vec3 fogColor;
-uniform vec3 viewPos;
+uniform vec2 fogRange;         // start, end; end <= start: no fog
 uniform float shadowTexel;
 uniform float gloss;           // 0 matt .. 1 mirror-like clear coat
 uniform vec3 skyTop;
@@ -95,7 +94,7 @@ void main()
 #ifdef TWO_SIDED
     if (!front) n = -n;
 #endif
-    vec3 v = normalize(viewPos - fragWorld);
+    vec3 v = normalize(-fragView);
     float facing = max(dot(n, v), 0.0);
     float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
     rgb = mix(rgb, reflected(reflect(-v, n)), gloss * (0.12 + 0.6 * fresnel));
@@ -105,5 +104,10 @@ void main()
     rgb += lightColor * spec * gloss * 0.9;
 #endif
     rgb += emission;
-    finalColor = vec4(mix(rgb, fogColor, fragFog), alpha);
+    if (fogRange.y > fogRange.x)
+    {
+        float f = clamp((length(fragView) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
+    }
+    finalColor = vec4(rgb, alpha);
 }

@@ -2,8 +2,8 @@
 // Meshes. The renderer compiles this pair once per set of features a material needs (defined ahead of
 // this text): TEXTURED, GLOSS, SHADOWS, TWO_SIDED, UNLIT. The meshes are flat-shaded (a normal per face),
 // so lighting a face at its corners is exactly lighting it at every pixel: the colour a face gets from the
-// ambient light and from the sun is worked out here, and so is the fog (per corner: the triangles are small
-// beside the fog's span), leaving the pixels a texture, the shadow map and a glossy coat to do.
+// ambient light and from the sun is worked out here, leaving the pixels the fog, a texture, the shadow map
+// and a glossy coat to do.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -19,10 +19,9 @@ uniform vec3 lightDir;         // the way the light travels, unit length
 uniform vec3 lightColor;       // colour times intensity
 uniform vec3 ambient;          // colour times intensity
 uniform vec3 viewPos;
-uniform vec2 fogRange;         // start, end; end <= start: no fog
 
 out vec4 fragColor;            // lit: the face's colour in the ambient light (and the sun's, without SHADOWS)
-out float fragFog;             // 0 clear .. 1 all fog
+out vec3 fragView;             // from the camera to the point (the fog's distance, the gloss's view)
 #ifdef TWO_SIDED
 out vec4 fragColorBack;        // the same for the back of the face
 #endif
@@ -38,7 +37,6 @@ out vec3 fragShadowBack;
 out vec2 fragUv;
 #endif
 #ifdef GLOSS
-out vec3 fragWorld;
 out vec3 fragNormal;
 #endif
 
@@ -86,17 +84,11 @@ void main()
 #endif
 #endif
 #endif
-    fragFog = 0.0;
-    if (fogRange.y > fogRange.x)
-    {
-        float f = clamp((distance(world.xyz, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-        fragFog = f * f * (3.0 - 2.0 * f);
-    }
+    fragView = world.xyz - viewPos;
 #ifdef TEXTURED
     fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
 #endif
 #ifdef GLOSS
-    fragWorld = world.xyz;
     fragNormal = n;
 #endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
