@@ -219,6 +219,10 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     bool _intoFramebuffer;
 
+    // The camera being drawn: where it is and how far it sees (for the patches of big meshes).
+    Vector3 _eye;
+    float _drawDistance;
+
     void BeginTarget(bool direct)
     {
         _intoFramebuffer = _msaa.Fbo != 0 || !direct;
@@ -268,6 +272,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
             : Vector2.Zero;
         var fogColor = Rgb(settings.fogColor);
         var drawDistance = settings.fog ? MathF.Min(far, fog.Y) : far;
+        _eye = eye;
+        _drawDistance = drawDistance;
 
         switch (camera.clearFlags)
         {
@@ -410,10 +416,13 @@ sealed unsafe partial class SceneRenderer : IDisposable
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
-        foreach (var piece in _meshes.Get(mesh))
+        var pieces = _meshes.Get(mesh, out var boxes);
+        for (var i = 0; i < pieces.Length; i++)
         {
-            Rl.Raylib.DrawMesh(piece, _litMaterial, transform);
-            if (_clock.On) _clock.Drew(piece.TriangleCount);
+            // A mesh cut into patches (a terrain) draws the patches in view.
+            if (pieces.Length > 1 && !Visible(boxes[i].Transformed(model), _eye, _drawDistance)) continue;
+            Rl.Raylib.DrawMesh(pieces[i], _litMaterial, transform);
+            if (_clock.On) _clock.Drew(pieces[i].TriangleCount);
         }
     }
 
@@ -488,10 +497,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var model = renderer.Transform.LocalToWorld;
             if (!Visible(mesh.bounds.Transformed(model), center, float.MaxValue)) continue;
             var transform = Matrix4x4.Transpose(model);
-            foreach (var piece in _meshes.Get(mesh))
+            var pieces = _meshes.Get(mesh, out var boxes);
+            for (var p = 0; p < pieces.Length; p++)
             {
-                Rl.Raylib.DrawMesh(piece, _depthMaterial, transform);
-                if (_clock.On) _clock.Drew(piece.TriangleCount);
+                if (pieces.Length > 1 && !Visible(boxes[p].Transformed(model), center, float.MaxValue)) continue;
+                Rl.Raylib.DrawMesh(pieces[p], _depthMaterial, transform);
+                if (_clock.On) _clock.Drew(pieces[p].TriangleCount);
             }
         }
         var casters = world.StaticBatches.Casters;
