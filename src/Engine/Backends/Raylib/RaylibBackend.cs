@@ -354,6 +354,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _disposed = true;
         _audio?.Dispose();
         _scene?.Dispose();
+        _ui?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Rl.Raylib.CloseWindow();

@@ -9,9 +9,10 @@ namespace Ridgehaul.Engine.Backends.Raylib;
 /// picture's place in the window as the vertices go out, so text is rasterised at the size it appears.
 /// Quads become fans of triangles (rounded corners, fills, outline rings, texture coordinates and corner
 /// colours per vertex, rotation about the pivot); text is laid out here, glyph by glyph, with its runs'
-/// colours, wrapping and alignment. Nothing allocates once the scratch buffers have grown.
+/// colours, wrapping and alignment. Fills of plain colour go through a shader that samples no texture.
+/// Nothing allocates once the scratch buffers have grown.
 /// </summary>
-sealed unsafe class UiPainter
+sealed unsafe class UiPainter : IDisposable
 {
     struct GlyphSlot
     {
@@ -30,6 +31,8 @@ sealed unsafe class UiPainter
 
     readonly UiSystem _ui;
     readonly Rl.Texture2D _white;
+    readonly ShaderProgram _flat;
+    bool _flatOn;
     Vector2[] _outer = new Vector2[64];
     Vector2[] _inner = new Vector2[64];
     GlyphSlot[] _glyphs = new GlyphSlot[256];
@@ -51,6 +54,17 @@ sealed unsafe class UiPainter
     {
         _ui = runtime.Service<UiSystem>();
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        _flat = ShaderProgram.Load(runtime.Content, "flat");
+    }
+
+    /// <summary>Switches between the plain-colour shader and Raylib's textured one (drawing out the batch).</summary>
+    void Flat(bool on)
+    {
+        on &= _flat.Loaded;
+        if (on == _flatOn) return;
+        _flatOn = on;
+        if (on) Rl.Raylib.BeginShaderMode(_flat.Shader);
+        else Rl.Raylib.EndShaderMode();
     }
 
     /// <summary>Sets where render-target pixels land in the window for the commands that follow.</summary>
@@ -69,6 +83,7 @@ sealed unsafe class UiPainter
 
     public void End()
     {
+        Flat(false);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableScissorTest();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -149,11 +164,7 @@ sealed unsafe class UiPainter
         {
             BeginTriangles(texture.Id != 0 ? texture.Id : _white.Id);
             if (radial) FillRadial(full, fill);
-            else
-            {
-                var n = RoundedRect(shape, radius, _outer);
-                Fan(new Vector2(shape.X + shape.Width / 2f, shape.Y + shape.Height / 2f), _outer, n);
-            }
+            else FillRounded(shape, radius);
             Rl.Rlgl.End();
         }
 
@@ -188,8 +199,9 @@ sealed unsafe class UiPainter
     /// mode changes, and a draw split off by a texture change the quad mode, so the texture is set on both
     /// sides of Begin: whichever of the two splits the batch, the draw ends up with triangles and this texture.
     /// </summary>
-    static void BeginTriangles(uint textureId)
+    void BeginTriangles(uint textureId)
     {
+        Flat(textureId == _white.Id);
         Rl.Rlgl.SetTexture(textureId);
         Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
         Rl.Rlgl.SetTexture(textureId);
@@ -257,14 +269,52 @@ sealed unsafe class UiPainter
         }
     }
 
-    void Fan(Vector2 centre, Vector2[] points, int n)
+    /// <summary>
+    /// A rounded rectangle as three bands (the middle one full height, the sides between the corners) and a
+    /// small fan in each corner: a software rasteriser fills whole rectangles far faster than the long thin
+    /// triangles of one fan from the centre.
+    /// </summary>
+    void FillRounded(RectangleF r, float radius)
     {
-        for (var i = 0; i < n; i++)
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f));
+        if (radius <= 0.25f)
         {
-            Vertex(centre, _tint, true);
-            Vertex(points[i], _tint, true);
-            Vertex(points[(i + 1) % n], _tint, true);
+            Rect(r.Left, r.Top, r.Right, r.Bottom);
+            return;
         }
+        float l = r.Left + radius, rr = r.Right - radius, t = r.Top + radius, b = r.Bottom - radius;
+        Rect(l, r.Top, rr, r.Bottom);
+        Rect(r.Left, t, l, b);
+        Rect(rr, t, r.Right, b);
+        var segments = Segments(radius);
+        Span<Vector2> centres = [new(l, t), new(rr, t), new(rr, b), new(l, b)];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var start = MathF.PI * (1f + corner * 0.5f);
+            var previous = centres[corner] + new Vector2(MathF.Cos(start), MathF.Sin(start)) * radius;
+            for (var s = 1; s <= segments; s++)
+            {
+                var a = start + MathF.PI * 0.5f * s / segments;
+                var next = centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                Vertex(centres[corner], _tint, true);
+                Vertex(previous, _tint, true);
+                Vertex(next, _tint, true);
+                previous = next;
+            }
+        }
+    }
+
+    /// <summary>Two triangles over an axis-aligned rectangle (clockwise on screen, as the fans are).</summary>
+    void Rect(float left, float top, float right, float bottom)
+    {
+        if (right <= left || bottom <= top) return;
+        Vector2 a = new(left, top), b = new(right, top), c = new(right, bottom), d = new(left, bottom);
+        Vertex(a, _tint, true);
+        Vertex(b, _tint, true);
+        Vertex(c, _tint, true);
+        Vertex(a, _tint, true);
+        Vertex(c, _tint, true);
+        Vertex(d, _tint, true);
     }
 
     /// <summary>One vertex at a render-target point: texture coordinate and colour from its place in the rect.</summary>
@@ -324,6 +374,7 @@ sealed unsafe class UiPainter
         var scale = c.FontSize / atlas.BaseSize;
         var padding = atlas.Padding;
         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+        Flat(false);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         Rl.Rlgl.SetTexture(atlas.TextureId);
         for (var l = 0; l < lineCount; l++)
@@ -495,4 +546,6 @@ sealed unsafe class UiPainter
         if (!ReferenceEquals(runs[0].Text, text)) runs[0] = new TextRun(text, color);
         return runs;
     }
+
+    public void Dispose() => _flat.Unload();
 }
