@@ -18,7 +18,8 @@ namespace Ridgehaul.Bench;
 /// --shots first saves, per level and quality, a picture of the moment driving starts (game time held
 /// still, so runs compare frame for frame): DIR/M_L.qN.png; --unbatched draws every renderer on its own;
 /// --passes N, after each timing, draws N more frames with each drawing pass finished and timed on its own
-/// ("levels.pass.M_L.qN.PASS: ms a frame, draws, triangles": shares of a slowed-down frame, not a rate).
+/// ("levels.pass.M_L.qN.PASS": ms a frame, ms of it on the drawing thread, draws, triangles: shares of a
+/// slowed-down frame, not a rate).
 /// </summary>
 static class LevelsBench
 {
@@ -166,13 +167,15 @@ static class LevelsBench
         world.PassTimes = times;
         runtime.Step(frames);
         world.PassTimes = null;
-        var total = 0.0;
+        double total = 0, thread = 0;
         foreach (var p in times.Passes)
         {
             total += p.Milliseconds;
-            Console.WriteLine($"levels.pass.{name}.{p.Name.Replace(' ', '_')}: {p.Milliseconds / times.Frames:F2} ms, {p.Draws / times.Frames} draws, {p.Triangles / times.Frames} triangles");
+            thread += p.ThreadMilliseconds;
+            Console.WriteLine($"levels.pass.{name}.{p.Name.Replace(' ', '_')}: {p.Milliseconds / times.Frames:F2} ms, {p.ThreadMilliseconds / times.Frames:F2} ms on the drawing thread, {p.Draws / times.Frames} draws, {p.Triangles / times.Frames} triangles");
         }
-        Console.WriteLine($"levels.pass.{name}.total: {total / Math.Max(1, times.Frames):F2} ms");
+        var timed = Math.Max(1, times.Frames);
+        Console.WriteLine($"levels.pass.{name}.total: {total / timed:F2} ms, {thread / timed:F2} ms on the drawing thread");
     }
 
     /// <summary>With game time held still, one picture per quality of the same moment.</summary>

@@ -24,18 +24,25 @@ public sealed class RenderPassTimes
 
     internal void EndFrame() => Frames++;
 
-    internal void Add(string pass, double milliseconds, int draws, long triangles)
+    internal void Add(string pass, double milliseconds, double threadMilliseconds, int draws, long triangles)
     {
         for (var i = 0; i < _passes.Count; i++)
         {
             if (!ReferenceEquals(_passes[i].Name, pass) && _passes[i].Name != pass) continue;
             var p = _passes[i];
-            _passes[i] = p with { Milliseconds = p.Milliseconds + milliseconds, Draws = p.Draws + draws, Triangles = p.Triangles + triangles };
+            _passes[i] = p with
+            {
+                Milliseconds = p.Milliseconds + milliseconds, ThreadMilliseconds = p.ThreadMilliseconds + threadMilliseconds,
+                Draws = p.Draws + draws, Triangles = p.Triangles + triangles,
+            };
             return;
         }
-        _passes.Add(new RenderPassTime(pass, milliseconds, draws, triangles));
+        _passes.Add(new RenderPassTime(pass, milliseconds, threadMilliseconds, draws, triangles));
     }
 }
 
-/// <summary>A pass's totals over the frames timed: wall time, mesh draws and triangles sent.</summary>
-public readonly record struct RenderPassTime(string Name, double Milliseconds, int Draws, long Triangles);
+/// <summary>
+/// A pass's totals over the frames timed: wall time, processor time of the drawing thread (the driver's
+/// share on it included, its own threads not), mesh draws and triangles sent.
+/// </summary>
+public readonly record struct RenderPassTime(string Name, double Milliseconds, double ThreadMilliseconds, int Draws, long Triangles);
