@@ -22,6 +22,10 @@ public class MeshRenderer : Behaviour
     internal int StillFrames;
     internal bool Refused;
 
+    // Coarser meshes of the shape (levels 1 and 2), for when it is drawn small; made on first need.
+    MeshShape? _coarseOf;
+    Mesh?[]? _coarse;
+
     public MeshShape? shape;
 
     /// <summary>Shared: changing it changes every renderer that uses it. Null draws the default grey.</summary>
@@ -46,6 +50,24 @@ public class MeshRenderer : Behaviour
             _mesh = value;
             _meshFromShape = false;
         }
+    }
+
+    /// <summary>
+    /// The mesh to draw at the given pixels per metre: for a shared shape seen small (a wheel far off or on the
+    /// minimap), the same shape built with fewer segments or steps; otherwise <see cref="mesh"/>.
+    /// </summary>
+    internal Mesh? MeshAt(float pixelsPerMetre)
+    {
+        var full = mesh;
+        if (!_meshFromShape || full is null || shape is not { Shareable: true } s) return full;
+        var level = s.DetailLevel(pixelsPerMetre);
+        if (level == 0) return full;
+        if (!ReferenceEquals(_coarseOf, s) || _coarse is null)
+        {
+            _coarseOf = s;
+            _coarse = new Mesh?[3];
+        }
+        return _coarse[level] ??= s.Coarser(level) is { } coarser ? Runtime.Service<RenderWorld>().SharedMesh(coarser) : full;
     }
 
     /// <summary>The heights of a terrain shape (in this object's space), or one given in code.</summary>

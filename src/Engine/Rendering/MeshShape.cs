@@ -59,6 +59,36 @@ public sealed record MeshShape
     /// <summary>Whether renderers may share one mesh for this shape (everything but terrain, roads and pools, which follow the ground).</summary>
     internal bool Shareable => kind is not (ShapeKind.Terrain or ShapeKind.Road or ShapeKind.Pool);
 
+    /// <summary>
+    /// How much of the shape's detail shows at the given pixels per metre: 0 all of it, 1 or 2 when its
+    /// telling feature (a wheel's round, a rounded box's edges) is a few pixels across.
+    /// </summary>
+    internal int DetailLevel(float pixelsPerMetre)
+    {
+        switch (kind)
+        {
+            case ShapeKind.Tyre or ShapeKind.Rim or ShapeKind.Arch:
+                var round = 2f * radius * pixelsPerMetre;
+                return round >= 40f ? 0 : round >= 12f ? 1 : 2;
+            case ShapeKind.RoundedBox:
+                var edge = bevel * pixelsPerMetre;
+                return edge >= 4f ? 0 : edge >= 1.5f ? 1 : 2;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>
+    /// The same shape with less detail (a wheel: level 1 about half its segments, level 2 a quarter; a rounded
+    /// box one or two steps fewer on its edges), or null when it has none to spare.
+    /// </summary>
+    internal MeshShape? Coarser(int level) => kind switch
+    {
+        ShapeKind.Tyre or ShapeKind.Rim or ShapeKind.Arch when segments > 8 => this with { segments = Math.Max(8, (segments >> level) & ~1) },
+        ShapeKind.RoundedBox when steps > 1 => this with { steps = Math.Max(1, steps - level) },
+        _ => null,
+    };
+
     internal Heightmap? BuildHeightmap() => kind == ShapeKind.Terrain
         ? Heightmap.Hills(MathF.Max(1f, size.X), MathF.Max(1f, size.Z), Math.Clamp(resolution, 2, 512), size.Y, seed, flatRadius)
         : null;

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Rl = Raylib_cs;
 
 namespace Ridgehaul.Engine.Backends.Raylib;
@@ -44,6 +45,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     bool _shadowsDrawn;
 
     MeshRenderer?[] _transparent = new MeshRenderer?[64];
+    Mesh?[] _transparentMesh = new Mesh?[64];
     float[] _transparentDistance = new float[64];
     readonly Vector4[] _planes = new Vector4[6];
 
@@ -182,6 +184,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _lamps = Math.Clamp(settings.lamps, 0f, 1f);
 
         world.StaticBatches.Update();
+        _frameNumber++;
         _shadowsDrawn = false;
         if (quality.Shadows == ShadowQuality.ShadowMap && _shadowSize >= 0 && _depth.Loaded && (sun is null || sun.shadows) && world.MainCamera is { } focus)
         {
@@ -274,6 +277,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
         var drawDistance = settings.fog ? MathF.Min(far, fog.Y) : far;
         _eye = eye;
         _drawDistance = drawDistance;
+        // Pixels a metre covers one metre in front of the camera.
+        var pixelsPerMetre = vh / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f));
 
         switch (camera.clearFlags)
         {
@@ -313,6 +318,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var model = renderer.Transform.LocalToWorld;
             var box = mesh.bounds.Transformed(model);
             if (!Visible(box, eye, drawDistance)) continue;
+            // Seen small (far off, or on a small map), a wheel or a rounded panel draws with less detail.
+            var scale = box.size.LengthSquared() / MathF.Max(1e-8f, mesh.bounds.size.LengthSquared());
+            mesh = renderer.MeshAt(pixelsPerMetre * MathF.Sqrt(scale) / MathF.Max(0.1f, Vector3.Distance(box.center, eye)))!;
             var material = renderer.material ?? Material.Default;
             if (material.transparent)
             {
@@ -321,9 +329,11 @@ sealed unsafe partial class SceneRenderer : IDisposable
                 if (transparentCount == _transparent.Length)
                 {
                     Array.Resize(ref _transparent, transparentCount * 2);
+                    Array.Resize(ref _transparentMesh, transparentCount * 2);
                     Array.Resize(ref _transparentDistance, transparentCount * 2);
                 }
                 _transparent[transparentCount] = renderer;
+                _transparentMesh[transparentCount] = mesh;
                 _transparentDistance[transparentCount++] = Vector3.DistanceSquared(box.center, eye);
                 continue;
             }
@@ -360,8 +370,10 @@ sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var renderer = _transparent[i]!;
+            var mesh = _transparentMesh[i]!;
             _transparent[i] = null;
-            DrawSurface(renderer.mesh!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
+            _transparentMesh[i] = null;
+            DrawSurface(mesh, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
         }
         Mark(4);
         Rl.Rlgl.DisableBackfaceCulling();
@@ -472,6 +484,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         var up = MathF.Abs(lightDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
         var texel = 2f * extent / _shadowSize;
+        var mapPixelsPerMetre = 1f / texel;
         var c = Vector3.Transform(center, view);
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
@@ -495,9 +508,11 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var material = renderer.material;
             if (material is { transparent: true } or { unlit: true }) continue;
             var model = renderer.Transform.LocalToWorld;
-            if (!Visible(mesh.bounds.Transformed(model), center, float.MaxValue)) continue;
+            var box = mesh.bounds.Transformed(model);
+            if (!Visible(box, center, float.MaxValue)) continue;
+            var scale = box.size.LengthSquared() / MathF.Max(1e-8f, mesh.bounds.size.LengthSquared());
             var transform = Matrix4x4.Transpose(model);
-            var pieces = _meshes.Get(mesh, out var boxes);
+            var pieces = _meshes.Get(renderer.MeshAt(mapPixelsPerMetre * MathF.Sqrt(scale))!, out var boxes);
             for (var p = 0; p < pieces.Length; p++)
             {
                 if (pieces.Length > 1 && !Visible(boxes[p].Transformed(model), center, float.MaxValue)) continue;
@@ -535,10 +550,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
         public Vector3 Min, Max;
         public float Bottom;
         public bool Scattered;
+        public uint Key;
     }
 
     readonly Dictionary<Transform, int> _blobIndex = new(ReferenceEqualityComparer.Instance);
     BlobGroup[] _blobGroups = new BlobGroup[64];
+
+    // The blobs of this frame, gathered for the first camera that shows them and kept for the others that
+    // show the same layers (the minimap), and each root's last patch with the pose of its casters it was laid for.
+    BlobQuad[] _blobs = new BlobQuad[256];
+    int _blobCount, _blobFrame = -1, _blobMask;
+    int _frameNumber;
+    readonly Dictionary<Transform, (uint Key, bool Scattered, BlobQuad Quad)> _groupBlobs = new(ReferenceEqualityComparer.Instance);
 
     bool CastsBlob(MeshRenderer r, Camera camera) =>
         r.castShadows && !r.IsGround && r.mesh is { triangleCount: > 0 } && r.material is not ({ transparent: true } or { unlit: true })
@@ -551,6 +574,22 @@ sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     void DrawBlobShadows(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
     {
+        if (_blobFrame != _frameNumber || _blobMask != camera.cullingMask) GatherBlobs(world, camera);
+        if (_blobCount == 0) return;
+        Rl.Raylib.BeginShaderMode(_world.Shader);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.SetTexture(_blob.Id);
+        for (var i = 0; i < _blobCount; i++) EmitBlob(_blobs[i], eye, drawDistance);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        Rl.Raylib.EndShaderMode();
+    }
+
+    void GatherBlobs(RenderWorld world, Camera camera)
+    {
+        _blobFrame = _frameNumber;
+        _blobMask = camera.cullingMask;
+        _blobCount = 0;
         _blobIndex.Clear();
         var count = 0;
         var renderers = world.Renderers;
@@ -560,42 +599,62 @@ sealed unsafe partial class SceneRenderer : IDisposable
             if (!CastsBlob(renderer, camera)) continue;
             var t = renderer.Transform;
             var root = t.Root;
-            var bounds = renderer.mesh!.bounds;
-            var local = root == t ? bounds : bounds.Transformed(t.LocalToWorld * root.WorldToLocal);
-            var bottom = bounds.Transformed(t.LocalToWorld).min.Y;
+            // What the root's patch was laid for: its casters and their poses (any move changes a version).
+            var key = t.Version * 2654435761u + (uint)RuntimeHelpers.GetHashCode(t);
             if (_blobIndex.TryGetValue(root, out var g))
             {
-                ref var group = ref _blobGroups[g];
-                group.Min = Vector3.Min(group.Min, local.min);
-                group.Max = Vector3.Max(group.Max, local.max);
-                group.Bottom = MathF.Min(group.Bottom, bottom);
+                _blobGroups[g].Key += key;
                 continue;
             }
             if (count == _blobGroups.Length) Array.Resize(ref _blobGroups, count * 2);
             _blobIndex[root] = count;
-            _blobGroups[count++] = new BlobGroup { Root = root, Min = local.min, Max = local.max, Bottom = bottom };
+            _blobGroups[count++] = new BlobGroup { Root = root, Key = key, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue), Bottom = float.MaxValue };
         }
         if (count == 0) return;
+        if (_groupBlobs.Count > 2 * count + 256) _groupBlobs.Clear();
 
-        Rl.Raylib.BeginShaderMode(_world.Shader);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Rl.Rlgl.SetTexture(_blob.Id);
+        // The boxes only of the groups whose casters moved since their patch was laid.
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!CastsBlob(renderer, camera)) continue;
+            var t = renderer.Transform;
+            var root = t.Root;
+            ref var group = ref _blobGroups[_blobIndex[root]];
+            if (_groupBlobs.TryGetValue(root, out var laid) && laid.Key == group.Key) continue;
+            var bounds = renderer.mesh!.bounds;
+            var local = root == t ? bounds : bounds.Transformed(t.LocalToWorld * root.WorldToLocal);
+            group.Min = Vector3.Min(group.Min, local.min);
+            group.Max = Vector3.Max(group.Max, local.max);
+            group.Bottom = MathF.Min(group.Bottom, bounds.Transformed(t.LocalToWorld).min.Y);
+        }
+
         for (var g = 0; g < count; g++)
         {
             ref var group = ref _blobGroups[g];
-            var scale = group.Root.LossyScale;
+            var root = group.Root;
+            if (_groupBlobs.TryGetValue(root, out var laid) && laid.Key == group.Key)
+            {
+                // A kept patch, or a scattered group (a patch per caster, below).
+                if (laid.Scattered) group.Scattered = true;
+                else AddBlob(laid.Quad);
+                continue;
+            }
+            var scale = root.LossyScale;
             var across = MathF.Max((group.Max.X - group.Min.X) * MathF.Abs(scale.X), (group.Max.Z - group.Min.Z) * MathF.Abs(scale.Z));
             if (across > 16f)
             {
                 group.Scattered = true;
+                _groupBlobs[root] = (group.Key, true, default);
                 continue;
             }
             var c = (group.Min + group.Max) * 0.5f;
             var e = (group.Max - group.Min) * 0.5f * 1.15f;
-            var root = group.Root;
-            Blob(world, eye, drawDistance, group.Bottom,
+            var quad = LayBlob(world, group.Bottom,
                 root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z - e.Z)), root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z + e.Z)),
                 root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z + e.Z)), root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z - e.Z)));
+            _groupBlobs[root] = (group.Key, false, quad);
+            AddBlob(quad);
         }
         if (_staticBlobs.Count > 4 * renderers.Count + 256) _staticBlobs.Clear();
         for (var i = 0; i < renderers.Count; i++)
@@ -605,7 +664,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             // A merged renderer has not moved since it was merged: its patch, laid on the ground, is kept.
             if (renderer.Batch is { } batch && _staticBlobs.TryGetValue(renderer, out var kept) && kept.Batch == batch)
             {
-                EmitBlob(kept.Quad, eye, drawDistance);
+                AddBlob(kept.Quad);
                 continue;
             }
             var box = renderer.mesh!.bounds.Transformed(renderer.Transform.LocalToWorld);
@@ -614,22 +673,22 @@ sealed unsafe partial class SceneRenderer : IDisposable
             var quad = LayBlob(world, y, new Vector3(box.center.X - r, y, box.center.Z - r), new Vector3(box.center.X - r, y, box.center.Z + r),
                 new Vector3(box.center.X + r, y, box.center.Z + r), new Vector3(box.center.X + r, y, box.center.Z - r));
             if (renderer.Batch is not null) _staticBlobs[renderer] = (renderer.Batch, quad);
-            EmitBlob(quad, eye, drawDistance);
+            AddBlob(quad);
         }
         for (var g = 0; g < count; g++) _blobGroups[g].Root = null!;
-        Rl.Rlgl.End();
-        Rl.Rlgl.SetTexture(0);
-        Rl.Raylib.EndShaderMode();
+    }
+
+    void AddBlob(in BlobQuad quad)
+    {
+        if (quad.Alpha == 0) return;
+        if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+        _blobs[_blobCount++] = quad;
     }
 
     /// <summary>A blob's corners on the ground, the box it is seen in and its darkness (0: none).</summary>
     readonly record struct BlobQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Bounds Box, byte Alpha);
 
     readonly Dictionary<MeshRenderer, (StaticBatch Batch, BlobQuad Quad)> _staticBlobs = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>A blob over the quad a-b-c-d (corners at the casters' bottom), laid on the ground and fading with height.</summary>
-    void Blob(RenderWorld world, Vector3 eye, float drawDistance, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
-        EmitBlob(LayBlob(world, bottom, a, b, c, d), eye, drawDistance);
 
     static BlobQuad LayBlob(RenderWorld world, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
@@ -822,15 +881,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 1; i < count; i++)
         {
             var r = _transparent[i];
+            var m = _transparentMesh[i];
             var d = _transparentDistance[i];
             var j = i - 1;
             while (j >= 0 && _transparentDistance[j] < d)
             {
                 _transparent[j + 1] = _transparent[j];
+                _transparentMesh[j + 1] = _transparentMesh[j];
                 _transparentDistance[j + 1] = _transparentDistance[j];
                 j--;
             }
             _transparent[j + 1] = r;
+            _transparentMesh[j + 1] = m;
             _transparentDistance[j + 1] = d;
         }
     }
