@@ -10,7 +10,7 @@ namespace Ridgehaul.Bench;
 /// <summary>
 /// Frames per second of every built level in a real 1280×720 window, with no frame cap: the autopilot
 /// drives the level while each quality level in turn is timed over N frames (after a short settling run
-/// at that quality). Prints, per level and quality, the median rate and the rate of the slowest frames
+/// at that quality, and a longer warm-up before the level's first). Prints, per level and quality, the median rate and the rate of the slowest frames
 /// (5th percentile) as "levels.fps.M_L.qN" and "levels.fps_p5.M_L.qN". A level decided before its
 /// qualities are all timed is started again. Also the processor time a frame takes on all the process's
 /// threads ("levels.cpu_per_frame"), which a shared machine disturbs far less than the rates. Without a display it starts its own Xvfb; offline.
@@ -24,6 +24,10 @@ namespace Ridgehaul.Bench;
 static class LevelsBench
 {
     const int SettleFrames = 40;
+
+    // Before a level's first timing: long enough for the code to be compiled at its full optimisation and
+    // the level's still props merged (timed straight after the start, the first quality came out a fifth slower).
+    const int WarmFrames = 240;
     const double StartLimitSeconds = 60;
 
     public static int Run(string[] args)
@@ -108,7 +112,7 @@ static class LevelsBench
                     // The level sets its own frame cap when it starts; the bench measures what the machine can do.
                     runtime.Display.TargetFrameRate = 0;
                     runtime.Display.VSync = false;
-                    if (taken == 0) runtime.Step(SettleFrames);
+                    if (taken == 0) runtime.Step(quality == qualities[0] && restarts == 1 ? WarmFrames : SettleFrames);
                     var cpuBefore = process.TotalProcessorTime;
                     var start = Stopwatch.GetTimestamp();
                     runtime.Frame();
