@@ -112,8 +112,8 @@ sealed unsafe class GroundShading : IDisposable
         v.Shader.Set(v.SkyHorizon, _skyHorizon);
     }
 
-    /// <summary>Draws with the material's variant; only after <see cref="Loaded"/> has said yes.</summary>
-    public void Draw(ReadOnlySpan<Rl.Mesh> pieces, Material material, in Matrix4x4 model)
+    /// <summary>Sets the material's variant up to draw with and hands it back; only after <see cref="Loaded"/> has said yes.</summary>
+    public Rl.Material Prepare(Material material)
     {
         var v = material.gloss > 0f ? _wet! : _dry!;
         Apply(v);
@@ -129,8 +129,7 @@ sealed unsafe class GroundShading : IDisposable
         v.Shader.Set(v.Ruts, MathF.Max(0f, material.ruts));
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
-        var transform = Matrix4x4.Transpose(model);
-        foreach (var piece in pieces) Rl.Raylib.DrawMesh(piece, v.Material, transform);
+        return v.Material;
     }
 
     /// <summary>Layer i's colour; a material with fewer layers repeats its last.</summary>

@@ -414,7 +414,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (material.IsGround && _groundShading.Loaded)
         {
-            _groundShading.Draw(_meshes.Get(mesh), material, model);
+            DrawPieces(mesh, _groundShading.Prepare(material), model);
             return;
         }
         var texture = GpuTextures.Of(material.texture);
@@ -427,13 +427,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
         if (variant.Emission >= 0) variant.Program.Set(variant.Emission, Rgb(material.emission) * _lamps);
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();
+        DrawPieces(mesh, _litMaterial, model);
+    }
+
+    /// <summary>A mesh's uploaded pieces with a material set up for them; a mesh cut into patches (a terrain) draws the patches in view.</summary>
+    void DrawPieces(Mesh mesh, Rl.Material with, in Matrix4x4 model)
+    {
         var transform = Matrix4x4.Transpose(model);
         var pieces = _meshes.Get(mesh, out var boxes);
         for (var i = 0; i < pieces.Length; i++)
         {
-            // A mesh cut into patches (a terrain) draws the patches in view.
             if (pieces.Length > 1 && !Visible(boxes[i].Transformed(model), _eye, _drawDistance)) continue;
-            Rl.Raylib.DrawMesh(pieces[i], _litMaterial, transform);
+            Rl.Raylib.DrawMesh(pieces[i], with, transform);
             if (_clock.On) _clock.Drew(pieces[i].TriangleCount);
         }
     }
