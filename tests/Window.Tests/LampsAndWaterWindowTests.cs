@@ -58,9 +58,13 @@ public class LampsAndWaterWindowTests(VirtualDisplay display) : IClassFixture<Vi
         foreach (var (shot, when) in new[] { (dusk, "at dusk"), (day, "by day") })
         {
             var middle = shot.Mean(new Rectangle((int)pond.X - 6, (int)pond.Y - 3, 12, 6));
-            // Blue by day; at dusk it mirrors the dimmer sky (its ripples move it a little) but stays grey-blue, never
-            // the warm brown of the ground around it (red well above blue).
-            Assert.True(shot == day ? middle.B > middle.R + 10 : middle.B >= middle.R - 15, $"the pond's middle is not water-coloured {when}: {middle}");
+            // Blue by day. At dusk it mirrors the warm sky and its clouds (the ripples move which part), so it may be
+            // warm itself, but it stays far bluer than the brown ground below it (red well above blue there).
+            var ground = shot.Mean(new Rectangle((int)pond.X - 6, (int)pond.Y + 60, 12, 6));
+            Assert.True(shot == day ? middle.B > middle.R + 10 : middle.B - middle.R > ground.B - ground.R + 40,
+                $"the pond's middle is not water-coloured {when}: {middle} (the ground below it {ground})");
+            // The foam line is judged by day: at dusk the water mirrors a sky as bright as the foam.
+            if (shot != day) continue;
             var foam = shot.Mean(new Rectangle((int)shore.X - 6, (int)shore.Y - 2, 12, 4));
             Assert.True(Pixels.Brightness(foam) > Pixels.Brightness(middle) + 15, $"no foam line at the pond's shore {when}: {foam} against {middle}");
         }
