@@ -59,6 +59,14 @@ public static class Physics
         W.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every collider along a ray, nearest first (one hit per collider).</summary>
+    /// <summary>
+    /// The nearest hit that is not one of <paramref name="skipped"/>'s own colliders (a probe under a vehicle's
+    /// body), found without collecting every hit: it allocates nothing.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction queryTriggerInteraction, Rigidbody? skipped) =>
+        W.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction, skipped);
+
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         W.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);

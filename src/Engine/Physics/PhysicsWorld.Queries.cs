@@ -51,7 +51,16 @@ public sealed partial class PhysicsWorld
         return CastRay(origin, direction, maxDistance, out hit);
     }
 
-    /// <summary>A ray cast that skips one body's shapes and triggers (the wheels' ground probe).</summary>
+    /// <summary>The nearest hit that is not one of <paramref name="skipped"/>'s colliders.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Rigidbody? skipped)
+    {
+        BeginQuery(layerMask, triggers, skipped?.Body);
+        var found = CastRay(origin, direction, maxDistance, out hit);
+        _queryIgnoredBody = null;
+        return found;
+    }
+
     /// <summary>
     /// A wheel's probe for the ground: solids only, not its own body, and only on the layers that the wheel's
     /// own layer collides with (so a layer set to ignore the wheels' layer is never stood on).

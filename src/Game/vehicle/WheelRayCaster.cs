@@ -25,7 +25,6 @@ public sealed class WheelRayCaster : Behaviour
     public SceneObject? roadParticle;
     public SceneObject? mudsParticle;
 
-    readonly RaycastHit[] _hits = new RaycastHit[8];
     Rigidbody? _own;
 
     /// <summary>Whether the last ground found was road (null before any ground was found).</summary>
@@ -77,15 +76,6 @@ public sealed class WheelRayCaster : Behaviour
     static bool Showing(SceneObject? effect, bool on) => effect is null || Shows(effect) == on;
 
     /// <summary>The nearest solid below within reach that is not part of this vehicle.</summary>
-    Collider? Ground()
-    {
-        var n = Physics.RaycastNonAlloc(Transform.Position, -Vector3.UnitY, _hits, Reach, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        for (var i = 0; i < n; i++)
-        {
-            var c = _hits[i].collider;
-            if (c is null || (_own is not null && c.attachedRigidbody == _own)) continue;
-            return c;
-        }
-        return null;
-    }
+    Collider? Ground() =>
+        Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, Reach, Physics.AllLayers, QueryTriggerInteraction.Ignore, _own) ? hit.collider : null;
 }

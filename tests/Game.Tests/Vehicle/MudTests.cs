@@ -263,5 +263,10 @@ public class MudTests
         Over(0f);
         Shows(dust: true, mud: false, onRoad: true);
         Assert.Equal(errorsBefore, game.Errors.Count());
+
+        // Probing every frame costs no memory.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
