@@ -16,7 +16,8 @@ namespace Ridgehaul.Bench;
 /// threads ("levels.cpu_per_frame"), which a shared machine disturbs far less than the rates. Without a display it starts its own Xvfb; offline.
 /// Arguments: [all | M:L[,M:L...]] [--frames N (300)] [--qualities 0,1,2,3] [--shots DIR] [--unbatched] [--passes N].
 /// --shots first saves, per level and quality, a picture of the moment driving starts (game time held
-/// still, so runs compare frame for frame): DIR/M_L.qN.png; --unbatched draws every renderer on its own;
+/// still, so runs compare frame for frame): DIR/M_L.qN.png, and beside it the same moment with nothing
+/// merged, DIR/M_L.qN.unbatched.png; --unbatched draws every renderer on its own;
 /// --passes N, after each timing, draws N more frames with each drawing pass finished and timed on its own
 /// ("levels.pass.M_L.qN.PASS": ms a frame, ms of it on the drawing thread, draws, triangles: shares of a
 /// slowed-down frame, not a rate).
@@ -195,6 +196,14 @@ static class LevelsBench
             var path = Path.Combine(folder, $"{name}.q{quality}.png");
             runtime.Display.RequestScreenshot(path);
             runtime.Frame();
+            // The same moment with every renderer drawn on its own: merging must not change a pixel.
+            var batches = runtime.Service<RenderWorld>().StaticBatches;
+            if (!batches.Enabled) continue;
+            batches.Enabled = false;
+            runtime.Step(2);
+            runtime.Display.RequestScreenshot(Path.Combine(folder, $"{name}.q{quality}.unbatched.png"));
+            runtime.Frame();
+            batches.Enabled = true;
         }
         runtime.Clock.TimeScale = scale;
     }

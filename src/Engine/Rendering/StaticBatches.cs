@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Ridgehaul.Engine;
 
 /// <summary>
-/// Merges the renderers that never move into one mesh per material, layer and patch of ground
-/// (<see cref="StaticBatch"/>), and one shadow-caster mesh per patch, so a level's scenery costs a few
-/// dozen draws rather than hundreds. A renderer is merged once it has kept still for a moment and nothing
+/// Merges the renderers that never move into one mesh per look, layer and patch of ground
+/// (<see cref="StaticBatch"/>: opaque materials that differ only in colour share one, their colours in the
+/// vertices), and one shadow-caster mesh per patch, so a level's scenery costs a few dozen draws rather
+/// than hundreds. A renderer is merged once it has kept still for a moment and nothing
 /// on it or above it can move it by itself: no rigid body, no behaviour that runs every frame (colliders
 /// aside). Whatever else changes it — moved by other code, knocked over, disabled, given another material
 /// or mesh — leaves its batch that frame and draws on its own again; the batch is merged again without it.
@@ -28,6 +29,9 @@ public sealed class StaticBatches
     readonly Dictionary<(int, int), StaticCasters> _casters = [];
     readonly List<StaticCasters> _casterList = [];
     readonly HashSet<(int, int)> _changedChunks = [];
+    // The white materials drawing batches of baked colours, one per look; and the materials seen changing.
+    readonly Dictionary<MaterialLook, Material> _looks = [];
+    readonly HashSet<Material> _changing = new(ReferenceEqualityComparer.Instance);
 
     internal StaticBatches(RenderWorld world) => _world = world;
 
@@ -54,7 +58,10 @@ public sealed class StaticBatches
             var members = batch.Members;
             for (var i = members.Count - 1; i >= 0; i--)
             {
-                if (StaticBatch.Unchanged(members[i], batch.Key)) continue;
+                if (batch.Unchanged(members[i])) continue;
+                // A material whose colour or look is changed while playing is merged on its own from then on,
+                // where its colour is set at each draw rather than baked in.
+                if (!batch.LooksAsMerged(members[i])) _changing.Add(members[i].Material);
                 var r = members[i].Renderer;
                 if (r.Batch == batch) r.Batch = null;
                 r.StillFrames = 0;
@@ -137,11 +144,16 @@ public sealed class StaticBatches
         return true;
     }
 
-    static StaticBatchKey KeyOf(MeshRenderer r)
+    StaticBatchKey KeyOf(MeshRenderer r)
     {
         var centre = r.bounds.center;
-        return new StaticBatchKey((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize),
-            r.material ?? Material.Default, r.SceneObject.Layer, r.castShadows);
+        int x = (int)MathF.Floor(centre.X / ChunkSize), z = (int)MathF.Floor(centre.Z / ChunkSize);
+        var material = r.material ?? Material.Default;
+        if (!MaterialLook.Bakeable(material) || _changing.Contains(material))
+            return new StaticBatchKey(x, z, material, r.SceneObject.Layer, r.castShadows, false);
+        var look = MaterialLook.Of(material);
+        if (!_looks.TryGetValue(look, out var white)) _looks[look] = white = look.ToWhiteMaterial();
+        return new StaticBatchKey(x, z, white, r.SceneObject.Layer, r.castShadows, true);
     }
 
     void RebuildCasters()
