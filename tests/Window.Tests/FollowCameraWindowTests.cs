@@ -39,6 +39,8 @@ public class FollowCameraWindowTests(VirtualDisplay display) : IClassFixture<Vir
 
         var mapAmber = shot.Count(MiniMap, Amber);
         Assert.True(mapAmber > 40, $"{view}: the minimap shows no route or pin ({mapAmber} amber pixels)");
+        var bus = shot.Count(MiniMap, White);
+        Assert.True(bus > 150, $"{view}: the minimap does not show the bus's roof ({bus} white pixels)");
         var sky = shot.Count(MiniMap, c => c.B > c.G + 20 && c.B > 200);
         Assert.True(sky < 40, $"{view}: the minimap shows sky ({sky} pixels), not the ground from above");
 

@@ -107,6 +107,19 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
     }
 
     [Fact]
+    public void An_overlay_camera_draws_its_layer_over_the_scene_and_nothing_of_the_maps()
+    {
+        using var game = GameProcess.Run(display.Name, "Overlay", "overlay", "--frames", "10");
+        Assert.True(game.ExitCode == 0, game.Stderr + game.Log + display.Said);
+        var shot = game.Picture();
+        var screen = new Rectangle(0, 0, 1280, 720);
+        var cubes = shot.Count(screen, c => c.R > 120 && Math.Abs(c.R - c.G) < 8 && Math.Abs(c.G - c.B) < 8);
+        Assert.True(cubes > 5000, $"the overlay's shower is not over the scene ({cubes} white pixels)");
+        Assert.True(shot.Count(screen, c => Pixels.Near(c, "#2BB3A3", 4)) > 300_000, "the main camera's teal is not behind it");
+        Assert.Equal(0, shot.Count(screen, c => c.R > 180 && c.B < 110 && c.R > c.B + 90));
+    }
+
+    [Fact]
     public void Ui_quads_and_text_come_out_where_and_as_they_were_drawn()
     {
         using var game = GameProcess.Run(display.Name, "Ui", "ui", "--frames", "20");

@@ -33,6 +33,26 @@ public class Camera : Behaviour
     /// <summary>Which object layers it shows, one bit per layer (all by default).</summary>
     public int cullingMask = -1;
 
+    /// <summary>
+    /// Frames between two drawings of its picture. Above 1 the camera draws into a picture of its own, a
+    /// little wider than its viewport, and in between shows that picture slid by how far the camera has moved
+    /// across its view, measured at <see cref="heldDepth"/> (a map looking down that follows a vehicle). It is
+    /// drawn again at once when it turns, zooms, changes size or has moved past the picture's margin.
+    /// </summary>
+    public int redrawInterval = 1;
+
+    /// <summary>The distance in front of the camera (the ground under a map) at which a held picture keeps in place as the camera moves.</summary>
+    public float heldDepth = 20f;
+
+    /// <summary>
+    /// A plain look for a small view: no blob shadows, particles, lamp halos, fog, clear coats or sun shadows,
+    /// and meshes smaller on its picture than <see cref="smallestPixels"/> are left out.
+    /// </summary>
+    public bool plain;
+
+    /// <summary>With <see cref="plain"/>: a mesh whose bounds span fewer pixels than this on the picture is not drawn.</summary>
+    public float smallestPixels = 3f;
+
     /// <summary>Whether <see cref="cullingMask"/> takes in the object's layer.</summary>
     internal bool Shows(SceneObject o) => ShowsLayer(o.Layer);
 

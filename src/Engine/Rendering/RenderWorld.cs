@@ -86,6 +86,31 @@ public sealed class RenderWorld : RuntimeService
         return _sorted.AsSpan(0, n);
     }
 
+    /// <summary>
+    /// Whether anything on the camera's layers would be drawn now: a renderer, a line, a particle system with
+    /// particles out, or a lamp while the lamps are lit. A camera that only clears depth and would draw nothing
+    /// (an overlay for rain and confetti between showers) is left out of the frame.
+    /// </summary>
+    public bool ShowsAnything(Camera camera)
+    {
+        var renderers = _renderers.Items;
+        for (var i = 0; i < renderers.Count; i++)
+            if (camera.Shows(renderers[i].SceneObject)) return true;
+        var lines = _lines.Items;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i].positionCount >= 2 && camera.Shows(lines[i].SceneObject)) return true;
+        var particles = _particles.Items;
+        for (var i = 0; i < particles.Count; i++)
+            if (particles[i].particleCount > 0 && camera.Shows(particles[i].SceneObject)) return true;
+        if (Settings is { lamps: > 0f })
+        {
+            var lamps = _lamps.Items;
+            for (var i = 0; i < lamps.Count; i++)
+                if (camera.Shows(lamps[i].SceneObject)) return true;
+        }
+        return false;
+    }
+
     // ----- the ground ---------------------------------------------------------------------------
 
     /// <summary>The heightmap of the first enabled terrain renderer, which roads lie on; null without one.</summary>

@@ -19,7 +19,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     int _cameraIndex;
 
     // Pass names per camera (the first camera's plain, later ones numbered), made once.
-    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles"];
+    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles", "picture"];
     static readonly string[][] PassNames = [.. Enumerable.Range(0, 4).Select(c => PassKinds.Select(k => c == 0 ? k : $"camera {c + 1} {k}").ToArray())];
 
     void Mark(int kind)
@@ -185,6 +185,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
         world.StaticBatches.Update();
         _frameNumber++;
+        PruneHeld();
         _shadowsDrawn = false;
         if (quality.Shadows == ShadowQuality.ShadowMap && _shadowSize >= 0 && _depth.Loaded && (sun is null || sun.shadows) && world.MainCamera is { } focus)
         {
@@ -197,6 +198,16 @@ sealed unsafe partial class SceneRenderer : IDisposable
             ? new Rl.Texture2D { Id = _shadowTexture, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 }
             : default;
 
+        _frame.LightDir = lightDir;
+        _frame.LightColor = sunColor;
+        _frame.Ambient = ambient;
+        _frame.ShadowTexel = _shadowsDrawn ? 1f / _shadowSize : 0f;
+        _frame.LightViewProj = _lightViewProj;
+        _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
+        // Held pictures due this frame are drawn first, like the shadow map: switching framebuffers halfway
+        // through the scene would make the driver finish what it had of it.
+        DrawHeldPictures(world, cameras, settings, quality, lightDir, sunColor);
+
         BeginTarget(direct);
         if (cameras.Length == 0)
         {
@@ -204,12 +215,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
-            _frame.LightDir = lightDir;
-            _frame.LightColor = sunColor;
-            _frame.Ambient = ambient;
-            _frame.ShadowTexel = _shadowsDrawn ? 1f / _shadowSize : 0f;
-            _frame.LightViewProj = _lightViewProj;
-            _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
             _cameraIndex = 0;
             foreach (var camera in cameras)
             {
@@ -252,33 +257,54 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawCamera(RenderWorld world, Camera camera, RenderSettings settings, QualityProfile quality, Vector3 lightDir, Vector3 sunColor)
     {
+        if (!ViewportOf(camera, out var vx, out var vyTop, out var vw, out var vh)) return;
+        // An overlay that only clears depth and has nothing on its layers now would cost its clear for nothing.
+        if (camera.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing && !world.ShowsAnything(camera)) return;
+        if (camera.redrawInterval > 1)
+        {
+            ShowHeld(camera, vx, vyTop, vw, vh);
+            return;
+        }
+        DrawView(world, camera, settings, quality, lightDir, sunColor, vx, _targetH - (vyTop + vh), vw, vh, camera.fieldOfView);
+    }
+
+    /// <summary>A camera's viewport in target pixels from the top left; false when it covers nothing.</summary>
+    bool ViewportOf(Camera camera, out int vx, out int vyTop, out int vw, out int vh)
+    {
         var r = camera.rect;
         float x0 = Math.Clamp(r.x, 0f, 1f), y0 = Math.Clamp(r.y, 0f, 1f);
         float x1 = Math.Clamp(r.x + r.width, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
-        int vx = (int)MathF.Round(x0 * _targetW), vw = (int)MathF.Round(x1 * _targetW) - vx;
-        int vyTop = (int)MathF.Round(y0 * _targetH), vh = (int)MathF.Round(y1 * _targetH) - vyTop;
-        if (vw <= 0 || vh <= 0) return;
-        var vy = _targetH - (vyTop + vh); // framebuffers count rows from the bottom
+        vx = (int)MathF.Round(x0 * _targetW);
+        vw = (int)MathF.Round(x1 * _targetW) - vx;
+        vyTop = (int)MathF.Round(y0 * _targetH);
+        vh = (int)MathF.Round(y1 * _targetH) - vyTop;
+        return vw > 0 && vh > 0;
+    }
 
+    /// <summary>Draws what a camera sees into the viewport (x, y from the bottom left of the framebuffer bound), with this field of view.</summary>
+    void DrawView(RenderWorld world, Camera camera, RenderSettings settings, QualityProfile quality, Vector3 lightDir, Vector3 sunColor,
+        int vx, int vy, int vw, int vh, float fieldOfView)
+    {
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.Viewport(vx, vy, vw, vh);
         Rl.Rlgl.EnableScissorTest();
         Rl.Rlgl.Scissor(vx, vy, vw, vh);
+        _plain = camera.plain;
 
         var far = camera.farClip * quality.DistanceScale;
         var view = camera.worldToCameraMatrix;
-        var projection = Camera.Perspective(camera.fieldOfView, vw / (float)vh, camera.nearClip, far);
+        var projection = Camera.Perspective(fieldOfView, vw / (float)vh, camera.nearClip, far);
         var viewProj = view * projection;
         var eye = camera.Transform.Position;
-        Vector2 fog = settings.fog
+        Vector2 fog = settings.fog && !_plain
             ? new Vector2(settings.fogStart * quality.DistanceScale, MathF.Max(settings.fogStart + 1f, settings.fogEnd) * quality.DistanceScale)
             : Vector2.Zero;
         var fogColor = Rgb(settings.fogColor);
-        var drawDistance = settings.fog ? MathF.Min(far, fog.Y) : far;
+        var drawDistance = fog.Y > 0f ? MathF.Min(far, fog.Y) : far;
         _eye = eye;
         _drawDistance = drawDistance;
         // Pixels a metre covers one metre in front of the camera.
-        var pixelsPerMetre = vh / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f));
+        var pixelsPerMetre = vh / (2f * MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f));
 
         switch (camera.clearFlags)
         {
@@ -305,6 +331,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _frame.SkyHorizon = Rgb(settings.skyHorizon);
         _lit.SetFrame(in _frame);
         _groundShading.SetCamera(eye, fogColor, fog, Rgb(settings.skyTop), Rgb(settings.skyHorizon));
+        _groundShading.SetFrame(lightDir, sunColor, _frame.Ambient, _shadowsDrawn && !_plain ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
         ExtractPlanes(viewProj);
 
         // Opaque meshes; transparent ones are kept for later.
@@ -317,7 +344,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             if (renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var model = renderer.Transform.LocalToWorld;
             var box = mesh.bounds.Transformed(model);
-            if (!Visible(box, eye, drawDistance)) continue;
+            if (!Visible(box, eye, drawDistance) || _plain && TooSmall(box, eye, pixelsPerMetre, camera.smallestPixels)) continue;
             // Seen small (far off, or on a small map), a wheel or a rounded panel draws with less detail.
             var scale = box.size.LengthSquared() / MathF.Max(1e-8f, mesh.bounds.size.LengthSquared());
             mesh = renderer.MeshAt(pixelsPerMetre * MathF.Sqrt(scale) / MathF.Max(0.1f, Vector3.Distance(box.center, eye)))!;
@@ -361,7 +388,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _world.Set(_wFogRange, fog);
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
-        if (quality.Shadows == ShadowQuality.Blob) DrawBlobShadows(world, camera, eye, drawDistance);
+        if (quality.Shadows == ShadowQuality.Blob && !_plain) DrawBlobShadows(world, camera, eye, drawDistance);
         Mark(3);
 
         // Transparent meshes (water among them), farthest first.
@@ -379,9 +406,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rl.Rlgl.DisableBackfaceCulling();
 
         Rl.Raylib.BeginShaderMode(_world.Shader);
-        DrawLampHalos(world, camera, eye, drawDistance, _lamps);
+        if (!_plain) DrawLampHalos(world, camera, eye, drawDistance, _lamps);
         DrawLines(world, camera, eye);
-        DrawParticles(world, camera, eye, drawDistance);
+        if (!_plain) DrawParticles(world, camera, eye, drawDistance);
         Rl.Raylib.EndShaderMode();
         Mark(5);
 
@@ -418,7 +445,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         var texture = GpuTextures.Of(material.texture);
-        var variant = _lit.Get(LitShaders.For(material, _shadowsDrawn, texture.Id != 0));
+        var features = LitShaders.For(material, _shadowsDrawn && !_plain, texture.Id != 0);
+        var variant = _lit.Get(_plain ? features & ~LitFeatures.Gloss : features);
         _litMaterial.Shader = variant.Program.Shader;
         _litMaterial.Maps[0].Texture = texture.Id != 0 ? texture : _white;
         _litMaterial.Maps[0].Color = RaylibColors.From(material.color);
@@ -910,6 +938,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         FreeTarget();
         FreeShadowMap();
+        UnloadHeld();
         Rl.Raylib.UnloadTexture(_blob);
         Rl.Raylib.UnloadTexture(_puff);
         // The materials' maps belong to Raylib; their shaders are ours and go below.
