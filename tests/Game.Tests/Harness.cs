@@ -16,7 +16,7 @@ namespace Ridgehaul.Game.Tests;
 public sealed class Harness : IDisposable
 {
     public Harness(string? dataDir = null, Action<HeadlessBackend>? machine = null, double frameDelta = 1.0 / 60.0, string? overlay = null,
-        bool consentAnswered = true)
+        bool consentAnswered = true, bool inMemoryPreferences = false)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ridgehaul-game-").FullName;
         Backend = new HeadlessBackend(frameDelta);
@@ -26,6 +26,7 @@ public sealed class Harness : IDisposable
         {
             Backend = Backend,
             DataDirectory = DataDir,
+            InMemoryPreferences = inMemoryPreferences,
             ContentRoots = overlay is null
                 ? [ContentLocator.FindDefaultRoot(), FixtureContent]
                 : [overlay, ContentLocator.FindDefaultRoot(), FixtureContent],

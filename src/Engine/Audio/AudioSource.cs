@@ -70,7 +70,8 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
-        _oneShots.RemoveAll(o => !Audio.IsPlaying(o.Voice));
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+            if (!Audio.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         _oneShots.Add((Audio.Play(oneShot, Effective(volumeScale), false), volumeScale));
         Mixer.Track(this);
     }

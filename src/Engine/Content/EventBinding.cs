@@ -10,21 +10,38 @@ namespace Ridgehaul.Engine;
 /// </summary>
 public sealed class BoundCall
 {
-    internal BoundCall(Component target, MethodInfo method, object? argument, bool takesArgument)
-    {
-        Target = target;
-        Method = method;
-        Argument = argument;
-        TakesArgument = takesArgument;
-    }
+    internal BoundCall(Component target, MethodInfo method, object? argument, bool takesArgument, bool hasFixedArgument, Type? eventValue)
+        : this(method, argument, takesArgument, hasFixedArgument, eventValue) => Target = target;
 
-    internal BoundCall(Type found, MethodInfo method, object? argument, bool takesArgument)
+    internal BoundCall(Type found, MethodInfo method, object? argument, bool takesArgument, bool hasFixedArgument, Type? eventValue)
+        : this(method, argument, takesArgument, hasFixedArgument, eventValue)
     {
         FoundType = found;
         _find = typeof(Find).GetMethod(nameof(Find.First))!.MakeGenericMethod(found).CreateDelegate<Func<Component?>>();
+    }
+
+    BoundCall(MethodInfo method, object? argument, bool takesArgument, bool hasFixedArgument, Type? eventValue)
+    {
         Method = method;
         Argument = argument;
         TakesArgument = takesArgument;
+        HasFixedArgument = hasFixedArgument;
+        if (!takesArgument || hasFixedArgument) _plain = BoundCallInvokers.Plain(method, argument, takesArgument);
+        else if (eventValue is not null) _passing = BoundCallInvokers.WithValue(method, eventValue);
+    }
+
+    /// <summary>The same call made on another component of the same type (a copy of a template's object).</summary>
+    internal BoundCall RetargetedTo(Component target) => new(this, target);
+
+    BoundCall(BoundCall from, Component target)
+    {
+        Target = target;
+        Method = from.Method;
+        Argument = from.Argument;
+        TakesArgument = from.TakesArgument;
+        HasFixedArgument = from.HasFixedArgument;
+        _plain = from._plain;
+        _passing = from._passing;
     }
 
     /// <summary>The component called, or null for a call that finds its component when it is made.</summary>
@@ -38,17 +55,42 @@ public sealed class BoundCall
     public MethodInfo Method { get; }
     public object? Argument { get; }
     internal bool TakesArgument { get; }
-    internal bool HasFixedArgument { get; init; }
 
-    internal void Invoke(object? eventValue)
+    internal bool HasFixedArgument { get; }
+
+    // The method as a typed delegate, so a call boxes nothing and allocates nothing (null: through reflection).
+    readonly Action<Component>? _plain;
+    readonly Delegate? _passing;
+
+    /// <summary>Makes the call without an event value (a click).</summary>
+    internal void Invoke() => Invoke<object?>(null);
+
+    /// <summary>Makes the call; a method that takes the event's value is given <paramref name="eventValue"/>.</summary>
+    internal void Invoke<T>(T eventValue)
     {
         var target = Target ?? _find?.Invoke();
         if (target is null || target.IsDestroyed) return;
-        object?[] args = !TakesArgument ? [] : [HasFixedArgument ? Argument : eventValue];
-        try { Method.Invoke(target, args); }
-        catch (TargetInvocationException e)
+        try
         {
-            var inner = e.InnerException ?? e;
+            if (!TakesArgument || HasFixedArgument)
+            {
+                if (_plain is not null)
+                {
+                    _plain(target);
+                    return;
+                }
+            }
+            else if (_passing is Action<Component, T> passing)
+            {
+                passing(target, eventValue);
+                return;
+            }
+            object?[] args = !TakesArgument ? [] : [HasFixedArgument ? Argument : eventValue];
+            Method.Invoke(target, args);
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } thrown } ? thrown : e;
             Log.Error($"{target.GetType().Name}.{Method.Name} threw {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}", target.SceneObject);
         }
     }
@@ -79,7 +121,7 @@ public class EventBinding : EventBindingBase
 
     public void Invoke()
     {
-        for (var i = 0; i < Calls.Count; i++) Calls[i].Invoke(null);
+        for (var i = 0; i < Calls.Count; i++) Calls[i].Invoke();
         for (var i = 0; i < _listeners.Count; i++)
         {
             try { _listeners[i](); }

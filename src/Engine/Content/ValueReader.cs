@@ -428,14 +428,14 @@ static class ValueReader
             throw Fail(file, place, componentType is null ? $"'{obj.Path}' has no components" : $"'{obj.Path}' has no {componentType.Name} component");
         foreach (var target in candidates)
             if (Match(target.GetType(), method, argument, eventArgument, file, place) is var (m, value, takes, fixedArgument))
-                return new BoundCall(target, m, value, takes) { HasFixedArgument = fixedArgument };
+                return new BoundCall(target, m, value, takes, fixedArgument, eventArgument);
         throw NoMethod(componentType?.Name ?? "any component of '" + obj.Path + "'", method, argument, file, place);
     }
 
     /// <summary>A call that finds its component when it is made: the method is checked on the type now.</summary>
     static BoundCall MakeCall(Type found, Type owner, string method, JsonElement? argument, Type? eventArgument, string file, string place) =>
         Match(owner, method, argument, eventArgument, file, place) is var (m, value, takes, fixedArgument)
-            ? new BoundCall(found, m, value, takes) { HasFixedArgument = fixedArgument }
+            ? new BoundCall(found, m, value, takes, fixedArgument, eventArgument)
             : throw NoMethod(owner.Name, method, argument, file, place);
 
     static (MethodInfo Method, object? Value, bool TakesArgument, bool Fixed)? Match(Type type, string method, JsonElement? argument, Type? eventArgument, string file, string place)

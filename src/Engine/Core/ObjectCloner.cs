@@ -127,7 +127,7 @@ static class ObjectCloner
 
     static BoundCall Retarget(BoundCall call, Dictionary<object, object> map) =>
         call.Target is not null && map.TryGetValue(call.Target, out var t)
-            ? new BoundCall((Component)t, call.Method, call.Argument, call.TakesArgument) { HasFixedArgument = call.HasFixedArgument }
+            ? call.RetargetedTo((Component)t)
             : call;
 
     static bool HasReferences(Type type) =>

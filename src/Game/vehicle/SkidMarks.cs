@@ -7,7 +7,8 @@ namespace Ridgehaul.Game.Vehicle;
 /// Dark rubber marks laid on the ground behind tyres that slide (<see cref="TyreSlide"/>): each sliding wheel
 /// draws a strip of quads <see cref="width"/> wide from contact point to contact point, darker the harder it
 /// slides. The marks live in one mesh on an object of their own in the world (they stay where they were laid
-/// when the vehicle drives on), holding the last <see cref="capacity"/> pieces; the oldest go first.
+/// when the vehicle drives on), holding the last <see cref="capacity"/> pieces; the oldest go first. The mesh is
+/// made with the vehicle and drawn from the first mark on, so the first slide of a drive allocates nothing.
 /// Listens to: the wheels' ground contacts each physics step. Raises: nothing.
 /// </summary>
 public sealed class SkidMarks : Behaviour
@@ -26,6 +27,7 @@ public sealed class SkidMarks : Behaviour
     Rigidbody? _body;
     Mesh? _mesh;
     SceneObject? _holder;
+    MeshRenderer? _renderer;
     Vector3[] _vertices = [];
     Color[] _colors = [];
     int _next, _laid;
@@ -34,13 +36,14 @@ public sealed class SkidMarks : Behaviour
     /// <summary>How many pieces of mark lie on the ground now.</summary>
     public int PieceCount => _laid;
 
-    /// <summary>The object that holds the marks' mesh, once the first one is laid.</summary>
+    /// <summary>The object that holds the marks' mesh (drawn once the first piece is laid).</summary>
     public SceneObject? Holder => _holder;
 
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
         _last = new (bool, Vector3, Vector3)[wheels.Length];
+        MakeMesh();
     }
 
     protected override void FixedUpdate()
@@ -75,7 +78,8 @@ public sealed class SkidMarks : Behaviour
 
     void Lay(Vector3 from, Vector3 fromSide, Vector3 to, Vector3 toSide, Color shade)
     {
-        EnsureMesh();
+        if (_mesh is null) MakeMesh();
+        if (_renderer is { Enabled: false }) _renderer.Enabled = true;
         var at = _next * 4;
         _vertices[at] = from - fromSide;
         _vertices[at + 1] = from + fromSide;
@@ -87,9 +91,8 @@ public sealed class SkidMarks : Behaviour
         _mesh!.MarkChanged();
     }
 
-    void EnsureMesh()
+    void MakeMesh()
     {
-        if (_mesh is not null) return;
         var count = Math.Max(1, capacity);
         capacity = count;
         _vertices = new Vector3[count * 4];
@@ -110,9 +113,10 @@ public sealed class SkidMarks : Behaviour
         }
         _mesh = new Mesh("SkidMarks", _vertices, normals, uvs, indices, _colors);
         _holder = new SceneObject("SkidMarks");
-        var renderer = _holder.AddComponent<MeshRenderer>();
-        renderer.mesh = _mesh;
-        renderer.material = new Material(Color.White, transparent: true) { doubleSided = true };
-        renderer.castShadows = false;
+        _renderer = _holder.AddComponent<MeshRenderer>();
+        _renderer.mesh = _mesh;
+        _renderer.material = new Material(Color.White, transparent: true) { doubleSided = true };
+        _renderer.castShadows = false;
+        _renderer.Enabled = false;
     }
 }

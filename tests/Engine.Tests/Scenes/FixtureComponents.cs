@@ -62,3 +62,17 @@ public sealed class Clicker : Behaviour
     public void Named(string name) => Heard.Add($"Named {name}");
     public void Volume(float v) => Heard.Add($"Volume {v}");
 }
+
+/// <summary>Counts the calls its bindings make without allocating anything itself; Fail throws.</summary>
+public sealed class Tally : Behaviour
+{
+    public EventBinding onClick = new();
+    public EventBinding<float> onValue = new();
+    public int presses, chosen;
+    public float total;
+
+    public void Press() => presses++;
+    public void Choose(int level) => chosen += level;
+    public void Volume(float v) => total += v;
+    public void Fail(float v) => throw new InvalidOperationException("bound call failed on purpose");
+}

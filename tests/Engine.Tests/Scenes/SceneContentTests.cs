@@ -87,6 +87,47 @@ public class SceneContentTests
     }
 
     [Fact]
+    public void Bound_calls_allocate_nothing_reach_a_copys_own_component_and_a_failing_one_is_logged_without_stopping_the_rest()
+    {
+        var content = Directory.CreateTempSubdirectory("ridgehaul-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "scenes", "Pedal.json"), """
+                {"objects":[{"name":"Pedal","components":[{"type":"Tally",
+                  "onClick":[{"target":"Pedal","method":"Press"},{"target":"Pedal","method":"Choose","argument":2}],
+                  "onValue":[{"target":"Pedal","method":"Volume"},{"target":"Pedal","method":"Fail"},{"target":"Pedal","method":"Choose","argument":5}]}]}]}
+                """);
+            using var h = new EngineHarness(extraContent: content);
+            h.Runtime.Scenes.Load("Pedal");
+            var pedal = Find.First<Tally>()!;
+            pedal.onClick.Invoke();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                pedal.onClick.Invoke();
+                pedal.onClick.Invoke();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal((201, 402), (pedal.presses, pedal.chosen));
+
+            // The event's value reaches the method that takes it; the call that throws is logged, and the next still made.
+            pedal.onValue.Invoke(0.25f);
+            Assert.Equal((0.25f, 407), (pedal.total, pedal.chosen));
+            Assert.Contains(h.Errors, e => e.Contains("Tally.Fail threw InvalidOperationException: bound call failed on purpose"));
+
+            // A copy (which starts with the original's counts) has its calls go to its own component.
+            var copy = SceneObject.Instantiate(pedal.SceneObject, Vector3.Zero, Quaternion.Identity).GetComponent<Tally>()!;
+            copy.onClick.Invoke();
+            Assert.Equal((202, 201), (copy.presses, pedal.presses));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
     public void A_find_binding_calls_the_service_alive_when_the_event_fires_and_skips_the_call_without_one()
     {
         var content = Directory.CreateTempSubdirectory("ridgehaul-content-").FullName;
