@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.DynamicTree.Filter = MayTouch;
         _filter = new LayerFilter(this);
         _world.BroadPhaseFilter = _filter;
         Array.Fill(_layerCollides, uint.MaxValue);
@@ -125,6 +126,17 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
 
     internal bool LayersCollide(Collider a, Collider b) =>
         (_layerCollides[a.SceneObject.Layer & 31] & (1u << (b.SceneObject.Layer & 31))) != 0;
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as candidate pairs: not two of one body (Jitter's own rule), and
+    /// never two fixed ones. A level's fixed geometry overlaps itself everywhere (the terrain's triangles under the
+    /// road's, the fences standing in the ground): kept, those pairs were thousands, all looked at again every step,
+    /// and none can ever touch.
+    /// </summary>
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && !(IsFixed(a) && IsFixed(b));
+
+    static bool IsFixed(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     /// <summary>Decides which shape pairs Jitter tests for contact: never triggers, only layers that collide.</summary>
     sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
@@ -339,8 +351,10 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         body.EndCollide += _onEndContact;
         // Setting the pose woke the body (Jitter wakes whatever is moved), and a woken static would stay in the
         // active set for its deactivation time, its shapes updated and paired every step: a level's hundreds of
-        // fixed colliders would make its first second crawl. Static geometry sleeps from its first step on.
+        // fixed colliders would make its first second crawl. Static geometry sleeps from its first step on, and its
+        // shapes are never among those the broad phase updates (a terrain's tens of thousands of triangles).
         body.SetActivationState(false);
+        for (var i = 0; i < c.Parts.Count; i++) _world.DynamicTree.DeactivateProxy(c.Parts[i]);
         c.StaticBody = body;
         c.StaticPosition = t.Position;
         c.StaticRotation = t.Rotation;
@@ -474,10 +488,24 @@ public sealed partial class PhysicsWorld : RuntimeService, IPhysicsSimulation
         PrepareBodies(dt);
         PrepareVehicles(dt);
         _world.Step(dt, multiThread: false);
+        KeepStaticsAsleep();
         FinishBodies();
         FinishVehicles(dt);
         SendContactMessages();
         DetectTriggers();
+    }
+
+    /// <summary>
+    /// Puts back to sleep the fixed bodies Jitter woke. A static body that a moving one touches is woken with it and
+    /// stays awake while that body is (the ground and the road under a vehicle settling onto its wheels), and an awake
+    /// body's shapes are all updated in the broad phase every step: 35 000 triangles of ground, milliseconds a step.
+    /// Asleep, the ground still holds up and pushes what touches it; only what moves is looked at.
+    /// </summary>
+    void KeepStaticsAsleep()
+    {
+        var bodies = _world.RigidBodies;
+        for (var i = 0; i < bodies.ActiveCount; i++)
+            if (bodies[i].MotionType == MotionType.Static) bodies[i].SetActivationState(false);
     }
 
     /// <summary>Bodies whose transform game code moved go there; moved static colliders follow theirs (with statics).</summary>

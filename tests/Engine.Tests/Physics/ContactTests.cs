@@ -140,6 +140,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void Fixed_geometry_stays_out_of_the_broad_phase_while_a_body_rolls_across_it()
+    {
+        using var h = new EngineHarness();
+        var terrainObject = new SceneObject("Terrain");
+        terrainObject.Transform.Position = new Vector3(-20f, 0f, -20f);
+        var terrain = terrainObject.AddComponent<TerrainCollider>();
+        terrain.size = new Vector3(40f, 1f, 40f);
+        terrain.resolution = 41;
+        // A slab sunk into the ground beside the ball's way, overlapping hundreds of the terrain's triangles.
+        PhysicsFixtures.Ground(top: 0.05f, size: 12f).Transform.Position = new Vector3(0f, -0.45f, 8f);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(-10f, 0.5f, 0.3f);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>().velocity = new Vector3(6f, 0f, 0f);
+        var tree = h.Runtime.Service<PhysicsWorld>().Jitter.DynamicTree;
+        for (var step = 0; step < 125; step++)
+        {
+            h.Step();
+            // From the first step on, only the ball's shape is updated, and only pairs with something that moves are kept.
+            Assert.True(tree.Proxies.ActiveCount == 1, $"step {step}: {tree.Proxies.ActiveCount} shapes updated");
+            Assert.True(tree.HashSetInfo.Count <= 40, $"step {step}: {tree.HashSetInfo.Count} candidate pairs");
+        }
+        Assert.True(ball.Transform.Position.X > 0f, "it rolled over many triangles");
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Ignored_layers_neither_touch_nor_trigger()
     {
         using var h = new EngineHarness();
