@@ -27,7 +27,7 @@ uniform vec3 lightColor;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 uniform vec3 viewPos;
-uniform int shadowMode;
+uniform int shadowMode;         // 0 no shadow map, 1 one lookup a pixel, 2 four (soft)
 uniform float shadowTexel;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
@@ -39,12 +39,13 @@ float sunVisibility(float facing)
     if (shadowMode == 0) return 1.0;
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = 0.0008 + 0.0025 * (1.0 - facing);
-    // Four filtered lookups a texel and a half apart, as the lit meshes take them: a soft edge some three texels wide.
+    p.z -= 0.0008 + 0.0025 * (1.0 - facing);
+    // One filtered lookup, or with soft shadows four a texel and a half apart, as the lit meshes take them.
+    if (shadowMode == 1) return texture(shadowMap, p);
     float lit = 0.0;
     for (int x = -1; x <= 1; x += 2)
         for (int y = -1; y <= 1; y += 2)
-            lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * 0.75 * shadowTexel, p.z - bias));
+            lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * 0.75 * shadowTexel, p.z));
     return lit * 0.25;
 }
 

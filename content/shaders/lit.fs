@@ -31,6 +31,7 @@ uniform vec3 lightColor;       // colour times intensity
 uniform vec3 fogColor;
 uniform vec2 fogRange;         // start, end; end <= start: no fog
 uniform float shadowTexel;
+uniform int shadowSoft;        // 1: four lookups a pixel, 0: one
 uniform float gloss;           // 0 matt .. 1 mirror-like clear coat
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
@@ -39,11 +40,12 @@ uniform vec3 emission;         // the light the surface gives off now (a lit lam
 out vec4 finalColor;
 
 #ifdef SHADOWS
-// How much of the sun reaches the point (0..1): four filtered lookups a texel and a half apart, a soft
-// edge some three texels wide.
+// How much of the sun reaches the point (0..1). One lookup blends the 2×2 texels around it (a soft edge a
+// texel wide); soft shadows take four a texel and a half apart, an edge some three texels wide.
 float sunVisibility(vec3 p)
 {
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    if (shadowSoft == 0) return texture(shadowMap, p);
     float h = 0.75 * shadowTexel;
     float lit = texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z))
               + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z))

@@ -78,6 +78,9 @@ sealed unsafe class GroundShading : IDisposable
     /// <summary>Whether the ground shader is there; without it ground materials draw as plain lit ones.</summary>
     public bool Loaded => (_dry ??= new Variant(_content, null)).Shader.Loaded && (_wet ??= new Variant(_content, "WET")).Shader.Loaded;
 
+    /// <summary>Four shadow lookups a pixel rather than one (soft edges), from the next frame set.</summary>
+    public bool SoftShadows { get; set; }
+
     /// <summary>The sun and the shadow map for this frame (a shadow texture id of 0: none).</summary>
     public void SetFrame(Vector3 lightDir, Vector3 sunColor, Vector3 ambient, uint shadowTexture, int shadowSize, in Matrix4x4 lightViewProj)
     {
@@ -99,7 +102,7 @@ sealed unsafe class GroundShading : IDisposable
         v.Shader.Set(v.LightDir, _lightDir);
         v.Shader.Set(v.LightColor, _sunColor);
         v.Shader.Set(v.Ambient, _ambient);
-        v.Shader.Set(v.ShadowMode, _shadowTexture != 0 ? 1 : 0);
+        v.Shader.Set(v.ShadowMode, _shadowTexture == 0 ? 0 : SoftShadows ? 2 : 1);
         v.Shader.Set(v.ShadowTexel, _shadowTexture != 0 ? 1f / _shadowSize : 0f);
         v.Shader.Set(v.LightViewProj, _lightViewProj);
         v.Material.Maps[3].Texture = _shadowTexture != 0

@@ -28,7 +28,7 @@ sealed class LitShaders
     {
         public required ShaderProgram Program;
         public int Stamp = -1;
-        public int UvTransform, Gloss, Emission, LightViewProj, LightDir, LightColor, Ambient, ShadowTexel, ViewPos, FogColor, FogRange, SkyTop, SkyHorizon;
+        public int UvTransform, Gloss, Emission, LightViewProj, LightDir, LightColor, Ambient, ShadowTexel, ShadowSoft, ViewPos, FogColor, FogRange, SkyTop, SkyHorizon;
     }
 
     /// <summary>The uniforms every variant shares for the camera being drawn.</summary>
@@ -37,6 +37,7 @@ sealed class LitShaders
         public Vector3 LightDir, LightColor, Ambient, ViewPos, FogColor, SkyTop, SkyHorizon;
         public Vector2 FogRange;
         public float ShadowTexel;
+        public int ShadowSoft;
         public Matrix4x4 LightViewProj;
     }
 
@@ -96,6 +97,7 @@ sealed class LitShaders
             p.Set(v.SkyTop, _frame.SkyTop);
             p.Set(v.SkyHorizon, _frame.SkyHorizon);
             p.Set(v.ShadowTexel, _frame.ShadowTexel);
+            p.Set(v.ShadowSoft, _frame.ShadowSoft);
             p.Set(v.LightViewProj, _frame.LightViewProj);
         }
         return v;
@@ -130,6 +132,7 @@ sealed class LitShaders
             LightColor = program["lightColor"],
             Ambient = program["ambient"],
             ShadowTexel = program["shadowTexel"],
+            ShadowSoft = program["shadowSoft"],
             ViewPos = program["viewPos"],
             FogColor = program["fogColor"],
             FogRange = program["fogRange"],

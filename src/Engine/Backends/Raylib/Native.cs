@@ -233,6 +233,15 @@ static unsafe class Native
         _bindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
+    /// <summary>Copies a rectangle of one framebuffer's depth into the same place of another's (same size and format).</summary>
+    public static void CopyDepth(uint from, uint to, int x, int y, int width, int height)
+    {
+        _bindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        _bindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        _blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GL_DEPTH_BUFFER_BIT, GL_NEAREST);
+        _bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
     /// <summary>
     /// Makes a depth texture answer shadow lookups: each sample compares the depth given with the texture's and
     /// blends the answers of the 2×2 texels around it (filtered shadow edges for the price of one lookup).

@@ -38,12 +38,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
     (uint Fbo, uint Color, uint Depth) _msaa;
     int _targetW, _targetH, _targetSamples = -1;
 
-    // Sun shadow map.
-    uint _shadowFbo, _shadowTexture;
-    int _shadowSize;
-    Matrix4x4 _lightViewProj;
-    bool _shadowsDrawn;
-
     MeshRenderer?[] _transparent = new MeshRenderer?[64];
     Mesh?[] _transparentMesh = new Mesh?[64];
     float[] _transparentDistance = new float[64];
@@ -128,42 +122,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _target = default;
         if (_msaa.Fbo != 0) Native.DeleteMultisampleTarget(_msaa.Fbo, _msaa.Color, _msaa.Depth);
         _msaa = default;
-    }
-
-    void EnsureShadowMap(int size)
-    {
-        if (size == _shadowSize) return;
-        FreeShadowMap();
-        if (size <= 0) return;
-        _shadowFbo = Rl.Rlgl.LoadFramebuffer();
-        _shadowTexture = Rl.Rlgl.LoadTextureDepth(size, size, false);
-        Rl.Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
-        Native.NoColorBuffers(_shadowFbo);
-        if (!Rl.Rlgl.FramebufferComplete(_shadowFbo))
-        {
-            Log.Warning("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
-            FreeShadowMap();
-            _shadowSize = -1;
-            return;
-        }
-        Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        Rl.Rlgl.TextureParameters(_shadowTexture, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        if (!Native.CompareDepth(_shadowTexture))
-        {
-            Log.Warning("Shadow lookups cannot be set up on this GPU; sun shadows are off.");
-            FreeShadowMap();
-            _shadowSize = -1;
-            return;
-        }
-        _shadowSize = size;
-    }
-
-    void FreeShadowMap()
-    {
-        if (_shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(_shadowFbo);
-        if (_shadowTexture != 0) Rl.Rlgl.UnloadTexture(_shadowTexture);
-        _shadowFbo = _shadowTexture = 0;
-        _shadowSize = 0;
     }
 
     // ----- the frame ------------------------------------------------------------------------------
@@ -504,77 +462,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // ----- shadows --------------------------------------------------------------------------------
-
-    void DrawShadowMap(RenderWorld world, Camera focus, Vector3 lightDir, QualityProfile quality)
-    {
-        // An orthographic box from the sun around the ground in front of the main camera, moved in whole
-        // texels so edges do not crawl as the camera moves.
-        var extent = 40f * quality.DistanceScale;
-        var t = focus.Transform;
-        var forward = t.Forward;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
-        var center = t.Position + flat * extent * 0.6f;
-        var up = MathF.Abs(lightDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
-        var texel = 2f * extent / _shadowSize;
-        var mapPixelsPerMetre = 1f / texel;
-        var c = Vector3.Transform(center, view);
-        c.X = MathF.Floor(c.X / texel) * texel;
-        c.Y = MathF.Floor(c.Y / texel) * texel;
-        var depthRange = 300f;
-        view *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z - depthRange * 0.5f);
-        var projection = Ortho(-extent, extent, -extent, extent, 0.1f, depthRange);
-        _lightViewProj = view * projection;
-
-        Rl.Raylib.BeginTextureMode(new Rl.RenderTexture2D { Id = _shadowFbo, Texture = new Rl.Texture2D { Width = _shadowSize, Height = _shadowSize } });
-        Rl.Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
-        Native.ClearDepth();
-        BeginDepthDrawing(projection, view);
-        Rl.Rlgl.DisableBackfaceCulling();
-        ExtractPlanes(_lightViewProj);
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            // The ground only takes shadows: its own would be lost in its shading, at the price of filling the whole map.
-            if (renderer.Batch is not null || !renderer.castShadows || renderer.IsGround || renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
-            var material = renderer.material;
-            if (material is { transparent: true } or { unlit: true }) continue;
-            var model = renderer.Transform.LocalToWorld;
-            var box = mesh.bounds.Transformed(model);
-            if (!Visible(box, center, float.MaxValue)) continue;
-            var scale = box.size.LengthSquared() / MathF.Max(1e-8f, mesh.bounds.size.LengthSquared());
-            var transform = Matrix4x4.Transpose(model);
-            var pieces = _meshes.Get(renderer.MeshAt(mapPixelsPerMetre * MathF.Sqrt(scale))!, out var boxes);
-            for (var p = 0; p < pieces.Length; p++)
-            {
-                if (pieces.Length > 1 && !Visible(boxes[p].Transformed(model), center, float.MaxValue)) continue;
-                Rl.Raylib.DrawMesh(pieces[p], _depthMaterial, transform);
-                if (_clock.On) _clock.Drew(pieces[p].TriangleCount);
-            }
-        }
-        var casters = world.StaticBatches.Casters;
-        for (var i = 0; i < casters.Count; i++)
-        {
-            var mesh = casters[i].Mesh;
-            if (!Visible(mesh.bounds, center, float.MaxValue)) continue;
-            foreach (var piece in _meshes.Get(mesh))
-            {
-                Rl.Raylib.DrawMesh(piece, _depthMaterial, Matrix4x4.Identity);
-                if (_clock.On) _clock.Drew(piece.TriangleCount);
-            }
-        }
-        Rl.Rlgl.EnableBackfaceCulling();
-        Rl.Rlgl.DisableDepthTest();
-        Rl.Raylib.EndTextureMode();
-        _shadowsDrawn = true;
-    }
-
-    static Matrix4x4 Ortho(float left, float right, float bottom, float top, float near, float far) => new(
-        2f / (right - left), 0, 0, 0,
-        0, 2f / (top - bottom), 0, 0,
-        0, 0, -2f / (far - near), 0,
-        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
     /// <summary>The shadow casters under one root object, measured in that root's space.</summary>
     struct BlobGroup
