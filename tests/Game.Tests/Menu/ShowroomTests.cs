@@ -153,4 +153,44 @@ public class ShowroomTests
         Assert.True(MenuRun.Shown("Canvas/MainPanel"));
         AssertParked(0, 1, 3);
     }
+
+    [Fact]
+    public void The_vehicles_parked_behind_the_title_are_not_hidden_behind_its_buttons()
+    {
+        using var menu = new MenuRun(prefs =>
+        {
+            for (var i = 1; i < 6; i++) prefs.SetInt(DatabaseManager.VehicleKey(i), 1);
+        });
+        menu.Game.Step(2);
+        var camera = MenuRun.Object("MenuCamera").GetComponent<Camera>()!;
+        RectangleF[] buttons = [.. new[] { "Title", "TaglinePlate", "Play", "Store", "DailyReward", "Achievements", "Settings" }
+            .Select(name => MenuRun.Object("Canvas/MainPanel/" + name).GetComponent<RectTransform>()!.PixelRect)];
+        foreach (var name in new[] { "CityBus", "CargoTruck", "SchoolBus", "LogTruck", "CoachBus", "DumpTruck" })
+        {
+            var picture = ScreenBox(camera, MenuRun.Object("Depot/Parked" + name));
+            var hidden = buttons.Sum(b => Area(RectangleF.Intersect(b, picture)));
+            // Parked in a row, the far ones stand partly behind the near ones; what matters is that the menu leaves them in view.
+            Assert.True(hidden <= 0.12f * Area(picture), $"{name}: {hidden / Area(picture):P0} of its picture {picture} lies behind the title screen's buttons");
+        }
+    }
+
+    static float Area(RectangleF r) => r.Width * r.Height;
+
+    /// <summary>The screen rectangle around every mesh of a model, as the camera sees it.</summary>
+    static RectangleF ScreenBox(Camera camera, SceneObject model)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.mesh is not { } mesh) continue;
+            var box = mesh.bounds.Transformed(renderer.Transform.LocalToWorld);
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = camera.WorldToScreenPoint(new Vector3(
+                    (corner & 1) == 0 ? box.min.X : box.max.X, (corner & 2) == 0 ? box.min.Y : box.max.Y, (corner & 4) == 0 ? box.min.Z : box.max.Z));
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return RectangleF.FromLTRB(x0, y0, x1, y1);
+    }
 }
