@@ -2,8 +2,9 @@
 // Ground: four layer colours mixed by their shares, each patterned by its channel of one detail texture (one
 // read a pixel); where layers meet the proudest pattern wins. A road works its shares out from its uv: a
 // worn verge at each edge, loose stones, two wheel ruts. Then the sun (per face, from the vertex stage), the
-// shadow map and the fog, as the lit meshes have them. Built twice: with WET (for materials with a gloss) the
-// fourth layer is wet, darker, with the sun's highlight and the sky mirrored, most in its hollows.
+// shadow map and the fog, as the lit meshes have them. Built twice: with WET (for materials with a gloss, and
+// for all ground after rain) the fourth layer is wet, darker, with the sun's highlight and the sky mirrored,
+// most in its hollows; rain wets every layer.
 in vec3 fragWorld;
 in vec2 fragUv;
 in vec4 fragShares;
@@ -21,6 +22,7 @@ uniform vec3 layer2;
 uniform vec3 layer3;
 uniform float detailSize;       // metres a tile
 uniform float wetness;          // 0 dry .. 1 standing water, for the fourth layer
+uniform float rain;             // 0 dry .. 1: how wet the rain has left every layer
 uniform float ruts;             // > 0: a road, its wheel ruts this far (m) either side of its centre line
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -80,7 +82,8 @@ void main()
 
 #ifdef WET
     // Wet: the fourth layer most, the others a little, and most in the pattern's hollows (standing water).
-    float wet = wetness * mix(0.4, 1.0, w.a) * (0.4 + 0.6 * (1.0 - smoothstep(0.2, 0.65, d.a)));
+    // After rain the ruts and hollows hold water and every layer shines a little.
+    float wet = max(wetness * mix(0.4, 1.0, w.a), rain * mix(0.45, 1.0, w.a)) * (0.4 + 0.6 * (1.0 - smoothstep(0.2, 0.65, d.a)));
     // A normal tilted by the pattern breaks the sheen into puddles.
     vec3 n = normalize(fragNormal + vec3(d.r - 0.5, 0.0, d.b - 0.5) * 0.35);
     vec3 v = normalize(viewPos - fragWorld);

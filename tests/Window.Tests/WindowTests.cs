@@ -180,6 +180,10 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         for (var x = 1279; x > 900 && rightmost == 0; x--)
             if (shot.Count(new Rectangle(x, 565 + dy, 1, 50), Mist) > 0) rightmost = x;
         Assert.InRange(rightmost, 1190, 1200);
+        // Best fit: the long body shrunk into its small box, on more than one line and nothing outside it.
+        Assert.True(shot.Bands(new Rectangle(880, 640 + dy, 380, 56), Mist) >= 2, "the best-fit text is not on several lines");
+        Assert.Equal(0, shot.Count(new Rectangle(870, 697 + dy, 400, 720 - 697), Mist));
+        Assert.Equal(0, shot.Count(new Rectangle(1262, 630 + dy, 18, 90), Mist));
         // The gradient text: amber-ish near the top of its letters, red clay near the bottom.
         var letters = new Rectangle(60, 480 + dy, 520, 100);
         int top = letters.Bottom, bottom = letters.Top;

@@ -99,6 +99,9 @@ sealed partial class Level
     /// <summary>How strongly the vehicles' lamps are lit under each sky: off by day, on at dusk and in the rain's gloom.</summary>
     static readonly Dictionary<string, float> Lamps = new(StringComparer.Ordinal) { ["day"] = 0f, ["sunset"] = 1f, ["rain"] = 0.85f };
 
+    /// <summary>How wet the ground is under each sky: only the rain leaves it shining.</summary>
+    static readonly Dictionary<string, float> Wetness = new(StringComparer.Ordinal) { ["day"] = 0f, ["sunset"] = 0f, ["rain"] = 0.75f };
+
     static readonly Dictionary<string, (string Material, string Physics)> Surfaces = new(StringComparer.Ordinal)
     {
         ["dirt"] = ("materials/roadDirt.json", "physics/dirt.json"),
@@ -128,7 +131,7 @@ sealed partial class Level
             { "type", "RenderSettings" }, { "ambientColor", sky.Ambient }, { "ambientIntensity", sky.AmbientIntensity }, { "fog", true },
             { "fogColor", sky.Fog }, { "fogStart", sky.FogStart }, { "fogEnd", sky.FogEnd }, { "skyTop", sky.Top }, { "skyHorizon", sky.Horizon },
             { "cloudCover", sky.CloudCover }, { "cloudColor", sky.CloudColor }, { "cloudShade", sky.CloudShade },
-            { "lamps", Lamps[_d.sky] },
+            { "lamps", Lamps[_d.sky] }, { "wetness", Wetness[_d.sky] },
         });
         var t = _d.terrain;
         yield return Nodes.Object("Terrain").WithComponents(

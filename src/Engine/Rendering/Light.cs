@@ -49,6 +49,12 @@ public class RenderSettings : Behaviour
     /// </summary>
     [ContentRange(0, 1)] public float lamps;
 
+    /// <summary>
+    /// How wet the rain has left the ground, 0 (dry) to 1: every ground surface darkens a little and mirrors
+    /// the sky, most in its hollows and ruts, as a wet material's mud does (<see cref="Material.gloss"/>).
+    /// </summary>
+    [ContentRange(0, 1)] public float wetness;
+
     protected internal override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
     protected internal override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
 }

@@ -21,6 +21,15 @@ public class Text : Graphic
     /// <summary>Break lines at the rectangle's width instead of running past it.</summary>
     public bool wrap;
 
+    /// <summary>
+    /// Smaller type, down to <see cref="minFontSize"/>, rather than lines running past the rectangle: a text that
+    /// does not fit its rectangle at <see cref="fontSize"/> is drawn at the largest size that does.
+    /// </summary>
+    public bool bestFit;
+
+    /// <summary>The smallest size <see cref="bestFit"/> goes down to.</summary>
+    public int minFontSize = 10;
+
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
 

@@ -44,6 +44,9 @@ public struct UiDrawCommand
     public float FontSize;
     public TextAlignment Alignment;
     public bool Wrap;
+    /// <summary>Drawn smaller, down to <see cref="MinFontSize"/>, where it would not fit <see cref="Rect"/>.</summary>
+    public bool BestFit;
+    public float MinFontSize;
     public bool Bold;
     public float LineSpacing;
 }

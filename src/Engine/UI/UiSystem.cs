@@ -478,6 +478,8 @@ public sealed partial class UiSystem : RuntimeService
                 cmd.FontSize = text.fontSize * _scale * MathF.Abs(n.Scale.Y);
                 cmd.Alignment = text.alignment;
                 cmd.Wrap = text.wrap;
+                cmd.BestFit = text.bestFit;
+                cmd.MinFontSize = text.minFontSize * _scale * MathF.Abs(n.Scale.Y);
                 cmd.Bold = text.bold;
                 cmd.LineSpacing = text.lineSpacing;
                 if (HasModifier(n.Object)) ApplyModifiers(n.Object, g, ref cmd, TextBounds(text, cmd), ref color, n.Alpha, isText: true);

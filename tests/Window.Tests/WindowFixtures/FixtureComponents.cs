@@ -155,11 +155,11 @@ public sealed class UiProbe : Behaviour
                 OutlineColor = outlineColor ?? Color.Clear, FillMethod = fill, FillAmount = amount, Rotation = rotation,
                 Pivot = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), Clip = clip,
             });
-        void Text(RectangleF r, TextRun[] runs, float size, TextAlignment alignment, bool bold = false, bool wrap = false) =>
+        void Text(RectangleF r, TextRun[] runs, float size, TextAlignment alignment, bool bold = false, bool wrap = false, float bestFitDownTo = 0f) =>
             w.DrawUi(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text, Rect = r, Color = Color.White, Runs = runs, FontSize = size, Alignment = alignment,
-                Bold = bold, Wrap = wrap, LineSpacing = 1f,
+                Bold = bold, Wrap = wrap, LineSpacing = 1f, BestFit = bestFitDownTo > 0f, MinFontSize = bestFitDownTo,
             });
 
         // A panel with its title, a half-full progress bar and a coin count.
@@ -183,6 +183,8 @@ public sealed class UiProbe : Behaviour
         // A big quad clipped to a small square, and right-aligned text.
         Quad(new RectangleF(600, 480, 600, 200), RedClay, clip: new RectangleF(700, 520, 100, 100));
         Text(new RectangleF(900, 560, 300, 60), _right, 36f, TextAlignment.MiddleRight, bold: true);
+        // The body again, far too big for its box at 24: drawn smaller until its lines fit.
+        Text(new RectangleF(880, 640, 380, 56), _body, 24f, TextAlignment.MiddleCenter, wrap: true, bestFitDownTo: 10f);
 
         // Text in a vertical gradient: amber at the top of the letters, red clay at the bottom.
         w.DrawUi(new UiDrawCommand

@@ -8,7 +8,8 @@ namespace Ridgehaul.Engine.Backends.Raylib;
 /// layers' colours, the detail texture (mipmapped the first time it is used, so the far ground does not
 /// sparkle), the wetness and the road's ruts per material; the sun, shadows, fog and sky per frame and
 /// camera, as the lit shader has them. A material with a gloss draws with the shader's wet variant (sheen
-/// and sky on its fourth layer); the rest with the dry one, which costs a software renderer less a pixel.
+/// and sky on its fourth layer), and so does every ground in a scene the rain has wetted
+/// (<see cref="RenderSettings.wetness"/>); the rest with the dry one, which costs a software renderer less a pixel.
 /// Window thread only.
 /// </summary>
 sealed unsafe class GroundShading : IDisposable
@@ -17,7 +18,7 @@ sealed unsafe class GroundShading : IDisposable
     {
         public readonly ShaderProgram Shader;
         public Rl.Material Material;
-        public readonly int Layer0, Layer1, Layer2, Layer3, DetailSize, Wetness, Ruts;
+        public readonly int Layer0, Layer1, Layer2, Layer3, DetailSize, Wetness, Rain, Ruts;
         public readonly int LightViewProj, LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, ShadowMode, ShadowTexel, SkyTop, SkyHorizon;
         public int Stamp = -1;
 
@@ -33,6 +34,7 @@ sealed unsafe class GroundShading : IDisposable
             Layer3 = Shader["layer3"];
             DetailSize = Shader["detailSize"];
             Wetness = Shader["wetness"];
+            Rain = Shader["rain"];
             Ruts = Shader["ruts"];
             LightViewProj = Shader["lightViewProj"];
             LightDir = Shader["lightDir"];
@@ -67,6 +69,9 @@ sealed unsafe class GroundShading : IDisposable
     uint _shadowTexture;
     int _shadowSize, _stamp;
     Matrix4x4 _lightViewProj;
+
+    /// <summary>How wet the rain has left every ground surface in the frame being drawn (0: dry).</summary>
+    public float Rain { get; set; }
 
     /// <summary>The shader variants are compiled the first time a ground material is drawn: a scene without one pays nothing.</summary>
     public GroundShading(ContentLocator content, Rl.Texture2D white)
@@ -118,7 +123,7 @@ sealed unsafe class GroundShading : IDisposable
     /// <summary>Sets the material's variant up to draw with and hands it back; only after <see cref="Loaded"/> has said yes.</summary>
     public Rl.Material Prepare(Material material)
     {
-        var v = material.gloss > 0f ? _wet! : _dry!;
+        var v = material.gloss > 0f || Rain > 0f ? _wet! : _dry!;
         Apply(v);
         var texture = GpuTextures.Mipmapped(material.texture);
         v.Material.Maps[0].Texture = texture.Id != 0 ? texture : _white;
@@ -129,6 +134,7 @@ sealed unsafe class GroundShading : IDisposable
         v.Shader.Set(v.Layer3, Layer(layers, 3));
         v.Shader.Set(v.DetailSize, MathF.Max(0.25f, material.detailSize));
         v.Shader.Set(v.Wetness, Math.Clamp(material.gloss, 0f, 1f));
+        v.Shader.Set(v.Rain, Math.Clamp(Rain, 0f, 1f));
         v.Shader.Set(v.Ruts, MathF.Max(0f, material.ruts));
         if (material.doubleSided) Rl.Rlgl.DisableBackfaceCulling();
         else Rl.Rlgl.EnableBackfaceCulling();

@@ -140,6 +140,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         var ambient = Rgb(settings.ambientColor) * MathF.Max(0f, settings.ambientIntensity);
         var cameras = world.CamerasByDepth();
         _lamps = Math.Clamp(settings.lamps, 0f, 1f);
+        _groundShading.Rain = settings.wetness;
 
         world.StaticBatches.Update();
         _frameNumber++;

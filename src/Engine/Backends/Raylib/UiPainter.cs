@@ -355,23 +355,33 @@ sealed unsafe class UiPainter : IDisposable
         if (c.Runs is not { Count: > 0 } runs || c.FontSize <= 0f) return;
         var font = c.Font ?? DefaultFont(c.Bold);
         if (font?.Handle is not FontFaces faces) return;
-        var atlas = faces.Get(c.FontSize * _scale);
+        var size = c.FontSize;
+        var atlas = faces.Get(size * _scale);
         if (atlas is null) return;
-        var count = Layout(atlas, runs, c.FontSize, c.Wrap && c.Rect.Width > 0f ? c.Rect.Width : float.MaxValue, out var lineCount);
+        var maxWidth = c.Wrap && c.Rect.Width > 0f ? c.Rect.Width : float.MaxValue;
+        var count = Layout(atlas, runs, size, maxWidth, out var lineCount);
         if (count == 0) return;
+        // Best fit: a size smaller, a whole pixel at a time on screen, until the lines fit the rectangle.
+        while (c.BestFit && size - 1f / _scale >= MathF.Max(1f, c.MinFontSize) && !Fits(size, lineCount, c))
+        {
+            size = MathF.Round(size * _scale - 1f) / _scale;
+            if (faces.Get(size * _scale) is not { } smaller) break;
+            atlas = smaller;
+            count = Layout(atlas, runs, size, maxWidth, out lineCount);
+        }
 
-        var lineHeight = c.FontSize * 1.15f * (c.LineSpacing > 0f ? c.LineSpacing : 1f);
+        var lineHeight = size * 1.15f * (c.LineSpacing > 0f ? c.LineSpacing : 1f);
         var total = lineCount * lineHeight;
         var row = (int)c.Alignment / 3;
         var column = (int)c.Alignment % 3;
-        var top = c.Rect.Y + (c.Rect.Height - total) * row * 0.5f + (lineHeight - c.FontSize) * 0.5f;
+        var top = c.Rect.Y + (c.Rect.Height - total) * row * 0.5f + (lineHeight - size) * 0.5f;
 
         // The text's own box, which corner colours spread across.
         var widest = 0f;
         for (var l = 0; l < lineCount; l++) widest = MathF.Max(widest, _lines[l].Width);
         _rect = new RectangleF(c.Rect.X + (c.Rect.Width - widest) * column * 0.5f, top, widest, total);
 
-        var scale = c.FontSize / atlas.BaseSize;
+        var scale = size / atlas.BaseSize;
         var padding = atlas.Padding;
         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
         Flat(false);
@@ -400,6 +410,14 @@ sealed unsafe class UiPainter : IDisposable
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Whether lines laid out at a size fit the command's rectangle: no wider, and no taller.</summary>
+    bool Fits(float size, int lineCount, in UiDrawCommand c)
+    {
+        var widest = 0f;
+        for (var l = 0; l < lineCount; l++) widest = MathF.Max(widest, _lines[l].Width);
+        return widest <= c.Rect.Width + 0.5f && lineCount * size * 1.15f * (c.LineSpacing > 0f ? c.LineSpacing : 1f) <= c.Rect.Height + 0.5f;
     }
 
     void GlyphVertex(float x, float y, float u, float v, Color run)
