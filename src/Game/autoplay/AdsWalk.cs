@@ -57,18 +57,7 @@ public sealed class AdsWalk
     ];
 
     /// <summary>Runs the steps until one fails; true when all of them worked.</summary>
-    public bool Run()
-    {
-        foreach (var (name, run) in Steps())
-        {
-            var ok = _hands.TryStep(run, $"the ads walk at {name}", out var detail, out var why);
-            var line = WalkHands.Result(ok, detail, why);
-            _output.WriteLine($"ads: {name} {line}");
-            _output.Flush();
-            if (!ok) return false;
-        }
-        return true;
-    }
+    public bool Run() => _hands.RunSteps("ads", "the ads walk", Steps(), _output);
 
     // ----- the steps ----------------------------------------------------------------------------
 

@@ -56,15 +56,7 @@ public sealed class PromoWalk
     public bool Run()
     {
         ExternalLinks.Launcher = _links;
-        foreach (var (name, run) in Steps())
-        {
-            var ok = _hands.TryStep(run, $"the promotion walk at {name}", out var detail, out var why);
-            var line = WalkHands.Result(ok, detail, why);
-            _output.WriteLine($"promo: {name} {line}");
-            _output.Flush();
-            if (!ok) return false;
-        }
-        return true;
+        return _hands.RunSteps("promo", "the promotion walk", Steps(), _output);
     }
 
     // ----- the steps ----------------------------------------------------------------------------

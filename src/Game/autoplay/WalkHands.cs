@@ -79,6 +79,22 @@ public sealed class WalkHands
         ok ? detail is null ? "ok" : $"ok ({detail})" : "FAIL " + failure;
 
     /// <summary>
+    /// Runs a walk's steps in order until one fails, a line each as it ends ("ads: consent ok",
+    /// "ads: flags FAIL why"); true when all of them worked.
+    /// </summary>
+    public bool RunSteps(string walk, string described, IReadOnlyList<(string Name, Func<string?> Run)> steps, TextWriter output)
+    {
+        foreach (var (name, run) in steps)
+        {
+            var ok = TryStep(run, $"{described} at {name}", out var detail, out var why);
+            output.WriteLine($"{walk}: {name} {Result(ok, detail, why)}");
+            output.Flush();
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Clicks a button as a player would and waits for what the press should bring about: the button must
     /// be shown, pressable, at rest (not popping in) and the topmost thing under its centre.
     /// </summary>
