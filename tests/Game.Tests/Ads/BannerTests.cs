@@ -157,4 +157,27 @@ public class BannerTests
         game.Runtime.Service<UiSystem>().Layout();
         Assert.Equal(uncovered, pause.PixelRect);
     }
+
+    [Fact]
+    public void The_black_bar_behind_the_banners_moves_the_coin_count_clear_even_when_no_banner_loaded()
+    {
+        using var game = new Harness();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var coins = new SceneObject("Coins");
+        coins.Transform.SetParent(canvas.Transform, false);
+        var rect = coins.AddComponent<RectTransform>();
+        (rect.anchorMin, rect.anchorMax, rect.pivot, rect.sizeDelta, rect.anchoredPosition) = (Vector2.One, Vector2.One, Vector2.One, new Vector2(320, 56), new Vector2(-32, -32));
+        coins.AddComponent<BannerInsetFollower>().topMargin = 24;
+        var bar = Resources.Load<Template>("UI/AdBlackBar")!.Instantiate();
+        game.Step(2);
+        game.Runtime.Service<UiSystem>().Layout();
+        Assert.Equal(50f, AdPresenter.BannerTopInset);
+        Assert.Equal(58f, rect.PixelRect.Top);   // below the bar, its own margin given up first
+
+        bar.SetActive(false);
+        game.Step(2);
+        game.Runtime.Service<UiSystem>().Layout();
+        Assert.Equal(0f, AdPresenter.BannerTopInset);
+        Assert.Equal(32f, rect.PixelRect.Top);
+    }
 }

@@ -49,14 +49,14 @@ public sealed class AdPresenter : Behaviour
     }
 
 
-    /// <summary>Design px of the top edge that banners cover right now (0 with none on screen).</summary>
+    /// <summary>Design px of the top edge that banners, or the bar behind them (<see cref="TopEdgeCover"/>), cover right now (0 with none on screen).</summary>
     public static float BannerTopInset
     {
         get
         {
+            var inset = TopEdgeCover.Height;
             var presenter = Existing;
-            if (presenter is null) return 0f;
-            var inset = 0f;
+            if (presenter is null) return inset;
             foreach (var slot in presenter._banners)
                 if (slot.OnScreen) inset = MathF.Max(inset, slot.Size.Y);
             return inset;
