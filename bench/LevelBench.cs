@@ -18,6 +18,10 @@ namespace Ridgehaul.Bench;
 /// the game's code ran ahead-compiled (ReadyToRun, as the game that ./scripts/run.sh starts) or only through the
 /// JIT (a plain build); to measure what players run, publish the benchmark ReadyToRun and start that:
 /// dotnet publish bench -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -o bench/bin/r2r
+/// A fresh process drives its first seconds largely on the JIT's quick first-tier code (hot methods are compiled again,
+/// optimised, in the background a while later), so its driving median and p99 say as much about the JIT as about the
+/// game; DOTNET_TieredCompilation=0 compiles everything optimised at its first call and shows what the steady code
+/// costs (its p99 is then the compiling).
 /// Usage: level [drive seconds] [M:L] — with M:L only that level, in this process.
 /// </summary>
 static class LevelBench
