@@ -97,6 +97,7 @@ sealed unsafe partial class SceneRenderer
         {
             StillShadowDraws++;
             BeginShadowTarget(_stillFbo);
+            _casterBuffer.Begin(_depth, _depthMvp, _shadowBox.ViewProjection);
             for (var i = 0; i < casters.Count; i++)
             {
                 var mesh = casters[i].Mesh;
@@ -140,6 +141,7 @@ sealed unsafe partial class SceneRenderer
         Rl.Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
         BeginDepthDrawing(_shadowBox.Projection, _shadowBox.View);
         Rl.Rlgl.DisableBackfaceCulling();
+        _casterBuffer.Begin(_depth, _depthMvp, _shadowBox.ViewProjection);
         for (var i = 0; i < _movingCasters.Count; i++)
         {
             var renderer = _movingCasters[i];
@@ -223,8 +225,8 @@ sealed unsafe partial class SceneRenderer
     /// <summary>Draws the casters gathered since the last call, in one draw.</summary>
     void DrawGathered()
     {
-        if (_clock.On && _casterBuffer.Count > 0) _clock.Drew(_casterBuffer.Count / 3);
-        _casterBuffer.Draw(_depth, _depthMvp, _shadowBox.ViewProjection);
+        if (_clock.On && _casterBuffer.Triangles > 0) _clock.Drew(_casterBuffer.Triangles);
+        _casterBuffer.Flush();
     }
 
     /// <summary>
