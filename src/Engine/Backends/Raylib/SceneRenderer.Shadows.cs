@@ -27,8 +27,8 @@ sealed unsafe partial class SceneRenderer
     ulong _stillKey;
     bool _stillDrawn;
 
-    /// <summary>How often the still casters' depth has been drawn (for tests and benchmarks).</summary>
-    public int StillShadowDraws { get; private set; }
+    /// <summary>How often the still casters' depth has been drawn; a renderer in it carries the count it was drawn at.</summary>
+    int StillShadowDraws { get; set; }
 
     void EnsureShadowMap(int size)
     {
