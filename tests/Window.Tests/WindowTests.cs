@@ -34,6 +34,11 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         var lower = shot.Mean(new Rectangle(600, 120, 80, 10));
         Assert.True(top.R is >= 0x7D and < 0xDC && top.G is >= 0xB8 and < 0xEB && top.B >= 0xE0 && top.B > top.R + 40, $"the sky at the top is {top}");
         Assert.True(lower.R > top.R + 10 && lower.B >= top.B - 5, $"the sky does not lighten towards the horizon ({top} above {lower})");
+        // A third of it under clouds by default: white tops far paler than the blue around them, and blue between.
+        var sky = new Rectangle(0, 0, 1280, 100);
+        var clouds = shot.Count(sky, c => c.R > 0xC8 && c.B > 0xE6);
+        var blue = shot.Count(sky, c => c.B > c.R + 50);
+        Assert.True(clouds > 8000 && blue > 30000, $"no clouds with blue sky between them overhead ({clouds} cloud and {blue} blue pixels)");
 
         var truck = Project(new Vector3(4.5f, 1.45f, 2.9f));
         var road = Project(new Vector3(-0.7f, 0.1f, -5f));

@@ -57,6 +57,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _lit = new LitShaders(content);
         _world = ShaderProgram.Load(content, "world");
         _sky = ShaderProgram.Load(content, "sky");
+        _clouds = ShaderProgram.Load(content, "clouds");
         _depth = ShaderProgram.Load(content, "depth");
         LoadWater(content);
 
@@ -163,6 +164,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _frame.ShadowTexel = _shadowsDrawn ? 1f / _shadowSize : 0f;
         _frame.LightViewProj = _lightViewProj;
         _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
+        if (cameras.Length > 0) EnsureCloudNoise();
         // Held pictures due this frame are drawn first, like the shadow map: switching framebuffers halfway
         // through the scene would make the driver finish what it had of it.
         DrawHeldPictures(world, cameras, settings, quality, lightDir, sunColor);
@@ -439,7 +441,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _sky.Set(_sHorizon, Rgb(settings.skyHorizon));
         _sky.Set(_sLightDir, lightDir);
         _sky.Set(_sLightColor, sunColor);
-        _sky.Set(_sCloudCover, Math.Clamp(settings.cloudCover, 0f, 1f));
+        _sky.Set(_sCloudCover, _cloudNoise.Id != 0 ? Math.Clamp(settings.cloudCover, 0f, 1f) : 0f);
         _sky.Set(_sCloudColor, Rgb(settings.cloudColor));
         _sky.Set(_sCloudShade, Rgb(settings.cloudShade));
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
@@ -450,6 +452,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.BeginShaderMode(_sky.Shader);
+        Rl.Rlgl.SetTexture(_cloudNoise.Texture.Id);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
         Rl.Rlgl.Color4ub(255, 255, 255, 255);
         Rl.Rlgl.Vertex2f(-1f, -1f);
@@ -458,185 +461,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rl.Rlgl.Vertex2f(-1f, 1f);
         Rl.Rlgl.End();
         Rl.Raylib.EndShaderMode();
+        Rl.Rlgl.SetTexture(0);
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
-    }
-
-    // ----- shadows --------------------------------------------------------------------------------
-
-    /// <summary>The shadow casters under one root object, measured in that root's space.</summary>
-    struct BlobGroup
-    {
-        public Transform Root;
-        public Vector3 Min, Max;
-        public float Bottom;
-        public bool Scattered;
-        public uint Key;
-    }
-
-    readonly Dictionary<Transform, int> _blobIndex = new(ReferenceEqualityComparer.Instance);
-    BlobGroup[] _blobGroups = new BlobGroup[64];
-
-    // The blobs of this frame, gathered for the first camera that shows them and kept for the others that
-    // show the same layers (the minimap), and each root's last patch with the pose of its casters it was laid for.
-    BlobQuad[] _blobs = new BlobQuad[256];
-    int _blobCount, _blobFrame = -1, _blobMask;
-    int _frameNumber;
-    readonly Dictionary<Transform, (uint Key, bool Scattered, BlobQuad Quad)> _groupBlobs = new(ReferenceEqualityComparer.Instance);
-
-    bool CastsBlob(MeshRenderer r, Camera camera) =>
-        r.castShadows && !r.IsGround && r.mesh is { triangleCount: > 0 } && r.material is not ({ transparent: true } or { unlit: true })
-        && camera.Shows(r.SceneObject);
-
-    /// <summary>
-    /// One soft dark patch on the ground under each object (all the casters below one root together, so a
-    /// vehicle of many parts gets one shadow the shape of its footprint, turned with it). A root whose
-    /// casters are spread wide (a forest under one parent) gets a patch per caster instead.
-    /// </summary>
-    void DrawBlobShadows(RenderWorld world, Camera camera, Vector3 eye, float drawDistance)
-    {
-        if (_blobFrame != _frameNumber || _blobMask != camera.cullingMask) GatherBlobs(world, camera);
-        if (_blobCount == 0) return;
-        Rl.Raylib.BeginShaderMode(_world.Shader);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Rl.Rlgl.SetTexture(_blob.Id);
-        for (var i = 0; i < _blobCount; i++) EmitBlob(_blobs[i], eye, drawDistance);
-        Rl.Rlgl.End();
-        Rl.Rlgl.SetTexture(0);
-        Rl.Raylib.EndShaderMode();
-    }
-
-    void GatherBlobs(RenderWorld world, Camera camera)
-    {
-        _blobFrame = _frameNumber;
-        _blobMask = camera.cullingMask;
-        _blobCount = 0;
-        _blobIndex.Clear();
-        var count = 0;
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!CastsBlob(renderer, camera)) continue;
-            var t = renderer.Transform;
-            var root = t.Root;
-            // What the root's patch was laid for: its casters and their poses (any move changes a version).
-            var key = t.Version * 2654435761u + (uint)RuntimeHelpers.GetHashCode(t);
-            if (_blobIndex.TryGetValue(root, out var g))
-            {
-                _blobGroups[g].Key += key;
-                continue;
-            }
-            if (count == _blobGroups.Length) Array.Resize(ref _blobGroups, count * 2);
-            _blobIndex[root] = count;
-            _blobGroups[count++] = new BlobGroup { Root = root, Key = key, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue), Bottom = float.MaxValue };
-        }
-        if (count == 0) return;
-        if (_groupBlobs.Count > 2 * count + 256) _groupBlobs.Clear();
-
-        // The boxes only of the groups whose casters moved since their patch was laid.
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!CastsBlob(renderer, camera)) continue;
-            var t = renderer.Transform;
-            var root = t.Root;
-            ref var group = ref _blobGroups[_blobIndex[root]];
-            if (_groupBlobs.TryGetValue(root, out var laid) && laid.Key == group.Key) continue;
-            var bounds = renderer.mesh!.bounds;
-            var local = root == t ? bounds : bounds.Transformed(t.LocalToWorld * root.WorldToLocal);
-            group.Min = Vector3.Min(group.Min, local.min);
-            group.Max = Vector3.Max(group.Max, local.max);
-            group.Bottom = MathF.Min(group.Bottom, bounds.Transformed(t.LocalToWorld).min.Y);
-        }
-
-        for (var g = 0; g < count; g++)
-        {
-            ref var group = ref _blobGroups[g];
-            var root = group.Root;
-            if (_groupBlobs.TryGetValue(root, out var laid) && laid.Key == group.Key)
-            {
-                // A kept patch, or a scattered group (a patch per caster, below).
-                if (laid.Scattered) group.Scattered = true;
-                else AddBlob(laid.Quad);
-                continue;
-            }
-            var scale = root.LossyScale;
-            var across = MathF.Max((group.Max.X - group.Min.X) * MathF.Abs(scale.X), (group.Max.Z - group.Min.Z) * MathF.Abs(scale.Z));
-            if (across > 16f)
-            {
-                group.Scattered = true;
-                _groupBlobs[root] = (group.Key, true, default);
-                continue;
-            }
-            var c = (group.Min + group.Max) * 0.5f;
-            var e = (group.Max - group.Min) * 0.5f * 1.15f;
-            var quad = LayBlob(world, group.Bottom,
-                root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z - e.Z)), root.TransformPoint(new Vector3(c.X - e.X, group.Min.Y, c.Z + e.Z)),
-                root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z + e.Z)), root.TransformPoint(new Vector3(c.X + e.X, group.Min.Y, c.Z - e.Z)));
-            _groupBlobs[root] = (group.Key, false, quad);
-            AddBlob(quad);
-        }
-        if (_staticBlobs.Count > 4 * renderers.Count + 256) _staticBlobs.Clear();
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!CastsBlob(renderer, camera) || !_blobIndex.TryGetValue(renderer.Transform.Root, out var g) || !_blobGroups[g].Scattered) continue;
-            // A merged renderer has not moved since it was merged: its patch, laid on the ground, is kept.
-            if (renderer.Batch is { } batch && _staticBlobs.TryGetValue(renderer, out var kept) && kept.Batch == batch)
-            {
-                AddBlob(kept.Quad);
-                continue;
-            }
-            var box = renderer.mesh!.bounds.Transformed(renderer.Transform.LocalToWorld);
-            var r = MathF.Min(MathF.Max(box.extents.X, box.extents.Z) * 1.15f, 8f);
-            var y = box.min.Y;
-            var quad = LayBlob(world, y, new Vector3(box.center.X - r, y, box.center.Z - r), new Vector3(box.center.X - r, y, box.center.Z + r),
-                new Vector3(box.center.X + r, y, box.center.Z + r), new Vector3(box.center.X + r, y, box.center.Z - r));
-            if (renderer.Batch is not null) _staticBlobs[renderer] = (renderer.Batch, quad);
-            AddBlob(quad);
-        }
-        for (var g = 0; g < count; g++) _blobGroups[g].Root = null!;
-    }
-
-    void AddBlob(in BlobQuad quad)
-    {
-        if (quad.Alpha == 0) return;
-        if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
-        _blobs[_blobCount++] = quad;
-    }
-
-    /// <summary>A blob's corners on the ground, the box it is seen in and its darkness (0: none).</summary>
-    readonly record struct BlobQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Bounds Box, byte Alpha);
-
-    readonly Dictionary<MeshRenderer, (StaticBatch Batch, BlobQuad Quad)> _staticBlobs = new(ReferenceEqualityComparer.Instance);
-
-    static BlobQuad LayBlob(RenderWorld world, float bottom, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        var centre = (a + c) * 0.5f;
-        var ground = world.TryGroundHeight(centre, out var gy) ? gy : bottom;
-        var height = bottom - ground;
-        if (height > 4f || height < -1f) return default;
-        var reach = MathF.Max(Vector3.Distance(a, c), Vector3.Distance(b, d));
-        var alpha = (byte)(110f * Math.Clamp(1f - MathF.Max(height, 0f) / 4f, 0f, 1f));
-        return new BlobQuad(OnGround(world, a, ground), OnGround(world, b, ground), OnGround(world, c, ground), OnGround(world, d, ground),
-            new Bounds(new Vector3(centre.X, ground, centre.Z), new Vector3(reach, 0.2f, reach)), alpha);
-    }
-
-    void EmitBlob(in BlobQuad q, Vector3 eye, float drawDistance)
-    {
-        if (q.Alpha == 0 || !Visible(q.Box, eye, drawDistance)) return;
-        Rl.Rlgl.Color4ub(0, 0, 0, q.Alpha);
-        Rl.Rlgl.TexCoord2f(0f, 0f); Rl.Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
-        Rl.Rlgl.TexCoord2f(0f, 1f); Rl.Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
-        Rl.Rlgl.TexCoord2f(1f, 1f); Rl.Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
-        Rl.Rlgl.TexCoord2f(1f, 0f); Rl.Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
-    }
-
-    static Vector3 OnGround(RenderWorld world, Vector3 p, float fallback)
-    {
-        p.Y = (world.TryGroundHeight(p, out var h) ? h : fallback) + 0.05f;
-        return p;
     }
 
     // ----- lines and particles --------------------------------------------------------------------
@@ -827,6 +654,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         FreeTarget();
         FreeShadowMap();
         UnloadHeld();
+        UnloadCloudNoise();
         Rl.Raylib.UnloadTexture(_blob);
         Rl.Raylib.UnloadTexture(_puff);
         // The materials' maps belong to Raylib; their shaders are ours and go below.
