@@ -9,8 +9,9 @@ namespace Ridgehaul.Engine.Backends.Raylib;
 /// picture's place in the window as the vertices go out, so text is rasterised at the size it appears.
 /// Quads become fans of triangles (rounded corners, fills, outline rings, texture coordinates and corner
 /// colours per vertex, rotation about the pivot); text is laid out here, glyph by glyph, with its runs'
-/// colours, wrapping and alignment. Fills of plain colour go through a shader that samples no texture.
-/// Nothing allocates once the scratch buffers have grown.
+/// colours, wrapping and alignment. Everything goes through one shader (content/shaders/ui.fs), in which a
+/// fill of plain colour samples no texture: a fill keeps the texture of the draw before it, so fills, text
+/// and pictures of one texture go out as one draw. Nothing allocates once the scratch buffers have grown.
 /// </summary>
 sealed unsafe class UiPainter : IDisposable
 {
@@ -31,8 +32,11 @@ sealed unsafe class UiPainter : IDisposable
 
     readonly UiSystem _ui;
     readonly Rl.Texture2D _white;
-    readonly ShaderProgram _flat;
-    bool _flatOn;
+    readonly ShaderProgram _shader;
+
+    // The texture of the draw being added to, and whether the vertices going out are a plain fill's.
+    uint _texture;
+    bool _plainVertices;
     Vector2[] _outer = new Vector2[64];
     Vector2[] _inner = new Vector2[64];
     GlyphSlot[] _glyphs = new GlyphSlot[256];
@@ -54,17 +58,7 @@ sealed unsafe class UiPainter : IDisposable
     {
         _ui = runtime.Service<UiSystem>();
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        _flat = ShaderProgram.Load(runtime.Content, "flat");
-    }
-
-    /// <summary>Switches between the plain-colour shader and Raylib's textured one (drawing out the batch).</summary>
-    void Flat(bool on)
-    {
-        on &= _flat.Loaded;
-        if (on == _flatOn) return;
-        _flatOn = on;
-        if (on) Rl.Raylib.BeginShaderMode(_flat.Shader);
-        else Rl.Raylib.EndShaderMode();
+        _shader = ShaderProgram.Load(runtime.Content, "ui");
     }
 
     /// <summary>Sets where render-target pixels land in the window for the commands that follow.</summary>
@@ -79,11 +73,13 @@ sealed unsafe class UiPainter : IDisposable
         Rl.Rlgl.DisableScissorTest();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
+        _texture = 0;
+        if (_shader.Loaded) Rl.Raylib.BeginShaderMode(_shader.Shader);
     }
 
     public void End()
     {
-        Flat(false);
+        if (_shader.Loaded) Rl.Raylib.EndShaderMode();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableScissorTest();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -191,6 +187,7 @@ sealed unsafe class UiPainter : IDisposable
             }
             Rl.Rlgl.End();
         }
+        _plainVertices = false;
         Rl.Rlgl.SetTexture(0);
     }
 
@@ -201,7 +198,10 @@ sealed unsafe class UiPainter : IDisposable
     /// </summary>
     void BeginTriangles(uint textureId)
     {
-        Flat(textureId == _white.Id);
+        // A plain fill samples nothing, so it takes the texture already in use and adds to that draw.
+        _plainVertices = textureId == _white.Id && _shader.Loaded;
+        if (_plainVertices && _texture != 0) textureId = _texture;
+        _texture = textureId;
         Rl.Rlgl.SetTexture(textureId);
         Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
         Rl.Rlgl.SetTexture(textureId);
@@ -323,7 +323,8 @@ sealed unsafe class UiPainter : IDisposable
         float fx = _rect.Width > 0f ? (p.X - _rect.X) / _rect.Width : 0f;
         float fy = _rect.Height > 0f ? (p.Y - _rect.Y) / _rect.Height : 0f;
         if (shaded && _corners) color = Gradient(fx, fy);
-        Emit(p, _uv.X + fx * _uv.Width, _uv.Y + fy * _uv.Height, color);
+        if (_plainVertices) Emit(p, -1000f, -1000f, color);
+        else Emit(p, _uv.X + fx * _uv.Width, _uv.Y + fy * _uv.Height, color);
     }
 
     Color Gradient(float fx, float fy)
@@ -384,9 +385,8 @@ sealed unsafe class UiPainter : IDisposable
         var scale = size / atlas.BaseSize;
         var padding = atlas.Padding;
         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-        Flat(false);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Rl.Rlgl.SetTexture(atlas.TextureId);
+        // Triangles like the fills, so a label and the panel under it go out as one draw.
+        BeginTriangles(atlas.TextureId);
         for (var l = 0; l < lineCount; l++)
         {
             ref readonly var line = ref _lines[l];
@@ -404,6 +404,8 @@ sealed unsafe class UiPainter : IDisposable
                 float u1 = (src.X + src.Width + padding) / tw, v1 = (src.Y + src.Height + padding) / th;
                 GlyphVertex(x, y, u0, v0, g.Color);
                 GlyphVertex(x, y + h, u0, v1, g.Color);
+                GlyphVertex(x + w, y + h, u1, v1, g.Color);
+                GlyphVertex(x, y, u0, v0, g.Color);
                 GlyphVertex(x + w, y + h, u1, v1, g.Color);
                 GlyphVertex(x + w, y, u1, v0, g.Color);
             }
@@ -565,5 +567,5 @@ sealed unsafe class UiPainter : IDisposable
         return runs;
     }
 
-    public void Dispose() => _flat.Unload();
+    public void Dispose() => _shader.Unload();
 }
