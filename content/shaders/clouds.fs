@@ -1,6 +1,7 @@
 #version 330
-// The sky's cloud noise (value-noise octaves) over the ceiling the sky looks through, worked out once into a
-// texture that sky.fs reads: four octaves of hashed noise a pixel were most of the sky's cost.
+// The sky's cloud noise over the ceiling the sky looks through, worked out once into a texture that sky.fs
+// reads with BAKED: four octaves of hashed noise a pixel were most of the sky's cost. The same octaves as
+// sky.fs's own clouds(), which draws the sky while this texture is being made: change both together.
 in vec2 fragCeiling;
 
 out vec4 finalColor;

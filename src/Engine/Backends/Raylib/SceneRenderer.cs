@@ -27,7 +27,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         if (_clock.On) _clock.Mark(PassNames[Math.Min(_cameraIndex, PassNames.Length - 1)][kind]);
     }
     readonly LitShaders _lit;
-    readonly ShaderProgram _world, _sky, _depth;
+    readonly ShaderProgram _world, _depth;
     readonly GroundShading _groundShading;
     LitShaders.Frame _frame;
     Rl.Material _litMaterial, _depthMaterial;
@@ -48,7 +48,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     // Uniform locations, looked up once.
     readonly int _wFogColor, _wFogRange, _wViewPos;
-    readonly int _sInvViewProj, _sTop, _sHorizon, _sLightDir, _sLightColor, _sCloudCover, _sCloudColor, _sCloudShade;
 
     public SceneRenderer(ContentLocator content, GpuMeshes meshes, PassClock clock)
     {
@@ -56,8 +55,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _clock = clock;
         _lit = new LitShaders(content);
         _world = ShaderProgram.Load(content, "world");
-        _sky = ShaderProgram.Load(content, "sky");
-        _clouds = ShaderProgram.Load(content, "clouds");
+        LoadSky(content);
         _depth = ShaderProgram.Load(content, "depth");
         LoadWater(content);
 
@@ -80,14 +78,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _wFogColor = _world["fogColor"];
         _wFogRange = _world["fogRange"];
         _wViewPos = _world["viewPos"];
-        _sInvViewProj = _sky["invViewProj"];
-        _sTop = _sky["skyTop"];
-        _sHorizon = _sky["skyHorizon"];
-        _sLightDir = _sky["lightDir"];
-        _sLightColor = _sky["lightColor"];
-        _sCloudCover = _sky["cloudCover"];
-        _sCloudColor = _sky["cloudColor"];
-        _sCloudShade = _sky["cloudShade"];
     }
 
     public Rl.Texture2D Target => _target.Texture;
@@ -164,7 +154,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _frame.ShadowTexel = _shadowsDrawn ? 1f / _shadowSize : 0f;
         _frame.LightViewProj = _lightViewProj;
         _groundShading.SetFrame(lightDir, sunColor, ambient, _shadowsDrawn ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
-        if (cameras.Length > 0) EnsureCloudNoise();
+        if (cameras.Length > 0) BakeCloudNoise();
         // Held pictures due this frame are drawn first, like the shadow map: switching framebuffers halfway
         // through the scene would make the driver finish what it had of it.
         DrawHeldPictures(world, cameras, settings, quality, lightDir, sunColor);
@@ -432,40 +422,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The sky on the far plane, behind what is drawn already (depth tested, not written).</summary>
-    void DrawSky(in Matrix4x4 viewProj, RenderSettings settings, Vector3 lightDir, Vector3 sunColor)
-    {
-        Matrix4x4.Invert(viewProj, out var inverse);
-        _sky.Set(_sInvViewProj, inverse);
-        _sky.Set(_sTop, Rgb(settings.skyTop));
-        _sky.Set(_sHorizon, Rgb(settings.skyHorizon));
-        _sky.Set(_sLightDir, lightDir);
-        _sky.Set(_sLightColor, sunColor);
-        _sky.Set(_sCloudCover, _cloudNoise.Id != 0 ? Math.Clamp(settings.cloudCover, 0f, 1f) : 0f);
-        _sky.Set(_sCloudColor, Rgb(settings.cloudColor));
-        _sky.Set(_sCloudShade, Rgb(settings.cloudShade));
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.EnableDepthTest();
-        Rl.Rlgl.DisableDepthMask();
-        Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.BeginShaderMode(_sky.Shader);
-        Rl.Rlgl.SetTexture(_cloudNoise.Texture.Id);
-        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
-        Rl.Rlgl.Color4ub(255, 255, 255, 255);
-        Rl.Rlgl.Vertex2f(-1f, -1f);
-        Rl.Rlgl.Vertex2f(1f, -1f);
-        Rl.Rlgl.Vertex2f(1f, 1f);
-        Rl.Rlgl.Vertex2f(-1f, 1f);
-        Rl.Rlgl.End();
-        Rl.Raylib.EndShaderMode();
-        Rl.Rlgl.SetTexture(0);
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.EnableBackfaceCulling();
-    }
-
     // ----- lines and particles --------------------------------------------------------------------
 
     void DrawLines(RenderWorld world, Camera camera, Vector3 eye)
@@ -654,7 +610,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         FreeTarget();
         FreeShadowMap();
         UnloadHeld();
-        UnloadCloudNoise();
+        UnloadSky();
         Rl.Raylib.UnloadTexture(_blob);
         Rl.Raylib.UnloadTexture(_puff);
         // The materials' maps belong to Raylib; their shaders are ours and go below.
@@ -667,7 +623,6 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _groundShading.Dispose();
         _lit.Unload();
         _world.Unload();
-        _sky.Unload();
         _depth.Unload();
         UnloadWater();
     }
