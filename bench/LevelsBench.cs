@@ -64,6 +64,7 @@ static class LevelsBench
         var runtime = bench.Runtime;
         runtime.Network = new ManualNetworkStatus(true);
         runtime.Service<RenderWorld>().StaticBatches.Enabled = !unbatched;
+        runtime.Service<RenderWorld>().RigidGroups.Enabled = !unbatched;
         Log.ConsoleShowsInfo = false;
 
         List<(int Mode, int Level)> levels = [];
@@ -135,7 +136,8 @@ static class LevelsBench
                 {
                     var world = runtime.Service<RenderWorld>();
                     var merged = world.StaticBatches.Batches.Sum(b => b.MemberCount);
-                    Console.WriteLine($"levels.renderers.{mode}_{level}: {world.Renderers.Count} renderers, {merged} merged into {world.StaticBatches.Batches.Count} batches");
+                    var grouped = world.RigidGroups.Groups.Sum(g => g.MemberCount);
+                    Console.WriteLine($"levels.renderers.{mode}_{level}: {world.Renderers.Count} renderers, {merged} merged into {world.StaticBatches.Batches.Count} batches, {grouped} riding on moving objects in {world.RigidGroups.Groups.Count} groups");
                 }
                 Console.WriteLine($"levels.fps.{name}: {1 / median:F1} fps");
                 Console.WriteLine($"levels.fps_p5.{name}: {1 / slow:F1} fps");
@@ -197,13 +199,13 @@ static class LevelsBench
             runtime.Display.RequestScreenshot(path);
             runtime.Frame();
             // The same moment with every renderer drawn on its own: merging must not change a pixel.
-            var batches = runtime.Service<RenderWorld>().StaticBatches;
-            if (!batches.Enabled) continue;
-            batches.Enabled = false;
+            var world = runtime.Service<RenderWorld>();
+            if (!world.StaticBatches.Enabled) continue;
+            world.StaticBatches.Enabled = world.RigidGroups.Enabled = false;
             runtime.Step(2);
             runtime.Display.RequestScreenshot(Path.Combine(folder, $"{name}.q{quality}.unbatched.png"));
             runtime.Frame();
-            batches.Enabled = true;
+            world.StaticBatches.Enabled = world.RigidGroups.Enabled = true;
         }
         runtime.Clock.TimeScale = scale;
     }

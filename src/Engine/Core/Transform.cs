@@ -246,6 +246,17 @@ public sealed class Transform
     /// <summary>Counts the changes to this transform's world pose (its own or an ancestor's), so a follower can skip an unmoved one.</summary>
     internal uint Version { get; private set; }
 
+    // Rigid groups (RigidGroups): the pose relative to the parent last seen, frames it has kept it since, and the frame that was.
+    internal Vector3 SeenLocalPosition;
+    internal Quaternion SeenLocalRotation;
+    internal Vector3 SeenLocalScale;
+    internal int LocalStillFrames = -1;
+    internal int LocalStillCheckedFrame = -1;
+
+    /// <summary>Whether the pose relative to the parent is the one given (exactly: a pose written again unchanged counts as kept).</summary>
+    internal bool HasLocalPose(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        _localPosition == position && _localRotation == rotation && _localScale == scale;
+
     void MarkDirty()
     {
         Version++;

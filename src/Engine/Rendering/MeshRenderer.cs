@@ -18,6 +18,9 @@ public class MeshRenderer : Behaviour
     // Static batching (StaticBatches): the batch drawing it, the transform change count last seen, frames
     // kept still since, and whether it was found unfit to merge at that count.
     internal StaticBatch? Batch;
+
+    // Rigid groups (RigidGroups): the group drawing it with the transform of a moving object above it.
+    internal RigidGroup? Group;
     internal uint SeenVersion = uint.MaxValue;
     internal int StillFrames;
     internal bool Refused;
@@ -56,12 +59,20 @@ public class MeshRenderer : Behaviour
     /// The mesh to draw at the given pixels per metre: for a shared shape seen small (a wheel far off or on the
     /// minimap), the same shape built with fewer segments or steps; otherwise <see cref="mesh"/>.
     /// </summary>
-    internal Mesh? MeshAt(float pixelsPerMetre)
+    internal Mesh? MeshAt(float pixelsPerMetre) => MeshAtLevel(DetailLevelAt(pixelsPerMetre));
+
+    /// <summary>Whether it may be drawn with a coarser mesh when seen small (a shared shape of wheels or rounded panels).</summary>
+    internal bool HasCoarserMeshes => mesh is not null && _meshFromShape && shape is { Shareable: true } s && s.Coarser(1) is not null;
+
+    /// <summary>The level of detail (0 full, 1, 2) it is drawn with at the given pixels per metre.</summary>
+    internal int DetailLevelAt(float pixelsPerMetre) =>
+        mesh is not null && _meshFromShape && shape is { Shareable: true } s ? s.DetailLevel(pixelsPerMetre) : 0;
+
+    /// <summary>The mesh of a level of detail: 0 is <see cref="mesh"/>, coarser ones are made on first need.</summary>
+    internal Mesh? MeshAtLevel(int level)
     {
         var full = mesh;
-        if (!_meshFromShape || full is null || shape is not { Shareable: true } s) return full;
-        var level = s.DetailLevel(pixelsPerMetre);
-        if (level == 0) return full;
+        if (level == 0 || !_meshFromShape || full is null || shape is not { Shareable: true } s) return full;
         if (!ReferenceEquals(_coarseOf, s) || _coarse is null)
         {
             _coarseOf = s;

@@ -23,6 +23,7 @@ public sealed class RenderWorld : RuntimeService
     readonly Dictionary<MeshShape, Mesh> _shapeMeshes = [];
     Camera[] _sorted = [];
     StaticBatches? _static;
+    RigidGroups? _rigid;
     MeshRenderer? _groundRenderer;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
@@ -38,6 +39,9 @@ public sealed class RenderWorld : RuntimeService
 
     /// <summary>The still renderers merged per material and patch of ground; brought up to date by whoever draws.</summary>
     public StaticBatches StaticBatches => _static ??= new StaticBatches(this);
+
+    /// <summary>The pieces riding on moving objects merged per object and look; brought up to date by whoever draws, after the static batches.</summary>
+    public RigidGroups RigidGroups => _rigid ??= new RigidGroups(this);
 
     /// <summary>The sun: the first enabled light, or null (then a default sun from the upper left lights the scene).</summary>
     public Light? Sun => _lights.Count > 0 ? _lights[0] : null;

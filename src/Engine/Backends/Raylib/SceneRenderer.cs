@@ -134,6 +134,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _groundShading.Rain = settings.wetness;
 
         world.StaticBatches.Update();
+        world.RigidGroups.Update();
         _frameNumber++;
         PruneHeld();
         _shadowsDrawn = false;
@@ -291,7 +292,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Batch is not null || !camera.Shows(renderer.SceneObject)) continue;
+            if (renderer.Batch is not null || renderer.Group is not null || !camera.Shows(renderer.SceneObject)) continue;
             if (renderer.mesh is not { } mesh || mesh.triangleCount == 0) continue;
             var model = renderer.Transform.LocalToWorld;
             var box = mesh.bounds.Transformed(model);
@@ -316,6 +317,16 @@ sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             DrawMesh(mesh, material, model);
+        }
+        // The pieces riding on moving objects, a draw per object and look.
+        var groups = world.RigidGroups.Groups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            if (!camera.ShowsLayer(group.Layer)) continue;
+            var model = group.Anchor.LocalToWorld;
+            if (!Visible(group.Bounds.Transformed(model), eye, drawDistance)) continue;
+            DrawMesh(group.MeshAt(model, eye, pixelsPerMetre), group.Material, model);
         }
         Mark(0);
         var batches = world.StaticBatches.Batches;
