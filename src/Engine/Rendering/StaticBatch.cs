@@ -29,6 +29,9 @@ public sealed class StaticBatch
     /// <summary>Whether the members' colours are in the vertices and <see cref="Material"/> is a white one of their look.</summary>
     public bool Baked => Key.Baked;
 
+    /// <summary>Whether the members are of the ground's flat kind (planes laid on it), drawn after what stands on the ground.</summary>
+    public bool IsGround => Key.Ground;
+
     internal StaticBatchKey Key { get; }
     public Material Material => Key.Material;
     public int Layer => Key.Layer;
@@ -139,7 +142,8 @@ public sealed class StaticBatch
 }
 
 /// <summary>
-/// What renderers must share to be merged: a patch of ground, a layer, the shadow switch and the material
-/// drawn with: their own, or with <paramref name="Baked"/> a white one of the look their materials share.
+/// What renderers must share to be merged: a patch of ground, a layer, the shadow switch, the material
+/// drawn with (their own, or with <paramref name="Baked"/> a white one of the look their materials share) and
+/// whether they are of the ground's flat kind (drawn with the ground, after what stands on it).
 /// </summary>
-internal readonly record struct StaticBatchKey(int ChunkX, int ChunkZ, Material Material, int Layer, bool CastShadows, bool Baked);
+internal readonly record struct StaticBatchKey(int ChunkX, int ChunkZ, Material Material, int Layer, bool CastShadows, bool Baked, bool Ground);

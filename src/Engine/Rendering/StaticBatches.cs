@@ -150,10 +150,10 @@ public sealed class StaticBatches
         int x = (int)MathF.Floor(centre.X / ChunkSize), z = (int)MathF.Floor(centre.Z / ChunkSize);
         var material = r.material ?? Material.Default;
         if (!MaterialLook.Bakeable(material) || _changing.Contains(material))
-            return new StaticBatchKey(x, z, material, r.SceneObject.Layer, r.castShadows, false);
+            return new StaticBatchKey(x, z, material, r.SceneObject.Layer, r.castShadows, false, r.IsGround);
         var look = MaterialLook.Of(material);
         if (!_looks.TryGetValue(look, out var white)) _looks[look] = white = look.ToWhiteMaterial();
-        return new StaticBatchKey(x, z, white, r.SceneObject.Layer, r.castShadows, true);
+        return new StaticBatchKey(x, z, white, r.SceneObject.Layer, r.castShadows, true, r.IsGround);
     }
 
     void RebuildCasters()

@@ -19,7 +19,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     int _cameraIndex;
 
     // Pass names per camera (the first camera's plain, later ones numbered), made once.
-    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles", "picture"];
+    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles", "picture", "ground"];
     static readonly string[][] PassNames = [.. Enumerable.Range(0, 4).Select(c => PassKinds.Select(k => c == 0 ? k : $"camera {c + 1} {k}").ToArray())];
 
     void Mark(int kind)
@@ -41,6 +41,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
     MeshRenderer?[] _transparent = new MeshRenderer?[64];
     Mesh?[] _transparentMesh = new Mesh?[64];
     float[] _transparentDistance = new float[64];
+    MeshRenderer?[] _ground = new MeshRenderer?[8];
+    Mesh?[] _groundMesh = new Mesh?[8];
     readonly Vector4[] _planes = new Vector4[6];
 
     /// <summary>How strongly the lamps are lit in the frame being drawn (the scene's settings).</summary>
@@ -286,8 +288,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _groundShading.SetFrame(lightDir, sunColor, _frame.Ambient, _shadowsDrawn && !_plain ? _shadowTexture : 0u, _shadowSize, _lightViewProj);
         ExtractPlanes(viewProj);
 
-        // Opaque meshes; transparent ones are kept for later.
+        // Opaque meshes; transparent ones are kept for later, and the ground until the rest is in.
         var transparentCount = 0;
+        var groundCount = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -316,6 +319,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
                 _transparentDistance[transparentCount++] = Vector3.DistanceSquared(box.center, eye);
                 continue;
             }
+            if (renderer.IsGround)
+            {
+                // The ground goes in after what stands on it, so the pixels they cover are never shaded for it.
+                if (groundCount == _ground.Length)
+                {
+                    Array.Resize(ref _ground, groundCount * 2);
+                    Array.Resize(ref _groundMesh, groundCount * 2);
+                }
+                _ground[groundCount] = renderer;
+                _groundMesh[groundCount++] = mesh;
+                continue;
+            }
             DrawMesh(mesh, material, model);
         }
         // The pieces riding on moving objects, a draw per object and look.
@@ -333,10 +348,25 @@ sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
+            if (batch.IsGround || !camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
             DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
         }
         Mark(1);
+        // The ground in the order it always had: terrain and roads, then the flat pieces merged on it.
+        for (var i = 0; i < groundCount; i++)
+        {
+            var renderer = _ground[i]!;
+            DrawMesh(_groundMesh[i]!, renderer.material ?? Material.Default, renderer.Transform.LocalToWorld);
+            _ground[i] = null;
+            _groundMesh[i] = null;
+        }
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!batch.IsGround || !camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
+            DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
+        }
+        Mark(7);
         if (camera.clearFlags == CameraClearFlags.Skybox && _sky.Loaded)
         {
             DrawSky(viewProj, settings, lightDir, sunColor);
