@@ -19,7 +19,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     int _cameraIndex;
 
     // Pass names per camera (the first camera's plain, later ones numbered), made once.
-    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles", "picture", "ground"];
+    static readonly string[] PassKinds = ["opaque", "batches", "sky", "blobs", "transparent", "lines+particles", "ground", "picture"];
     static readonly string[][] PassNames = [.. Enumerable.Range(0, 4).Select(c => PassKinds.Select(k => c == 0 ? k : $"camera {c + 1} {k}").ToArray())];
 
     void Mark(int kind)
@@ -366,7 +366,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             if (!batch.IsGround || !camera.ShowsLayer(batch.Layer) || !Visible(batch.Bounds, eye, drawDistance)) continue;
             DrawMesh(batch.Mesh, batch.Material, Matrix4x4.Identity);
         }
-        Mark(7);
+        Mark(6);
         if (camera.clearFlags == CameraClearFlags.Skybox && _sky.Loaded)
         {
             DrawSky(viewProj, settings, lightDir, sunColor);
